@@ -1,0 +1,2 @@
+Console.Error.WriteLine("Tarnwick.Bench: not built yet.");
+return 1;

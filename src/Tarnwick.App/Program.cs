@@ -1,0 +1,1 @@
+return Tarnwick.App.AppMain.Run(args);

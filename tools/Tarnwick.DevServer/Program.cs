@@ -1,0 +1,2 @@
+Console.Error.WriteLine("Tarnwick.DevServer: not built yet.");
+return 1;

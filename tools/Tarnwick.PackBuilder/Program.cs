@@ -1,0 +1,2 @@
+Console.Error.WriteLine("Tarnwick.PackBuilder: not built yet.");
+return 1;
