@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace Tarnwick.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One log line as listeners see it.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime TimeUtc, string? StackTrace);
+
+/// <summary>
+/// The engine log: every line goes to stderr, to the log file when one is set, and to the listeners
+/// (tests and the in-game log console subscribe). Safe to call from any thread.
+/// </summary>
+public static class Log
+{
+    static readonly object Gate = new();
+    static StreamWriter? _file;
+    static Action<LogEntry>[] _listeners = [];
+
+    /// <summary>When false, nothing is written to stderr (tests keep their output quiet).</summary>
+    public static bool WriteToStderr { get; set; } = true;
+
+    /// <summary>Lowest level written to stderr and the file; listeners always get every line.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public static void Info(string message) => Write(LogLevel.Info, message, null);
+    public static void Warning(string message) => Write(LogLevel.Warning, message, null);
+    public static void Error(string message) => Write(LogLevel.Error, message, null);
+    public static void Error(string message, Exception exception) =>
+        Write(LogLevel.Error, message + ": " + exception.GetType().Name + ": " + exception.Message, exception.ToString());
+
+    public static void Exception(Exception exception) =>
+        Write(LogLevel.Error, exception.GetType().Name + ": " + exception.Message, exception.ToString());
+
+    public static void Write(LogLevel level, string message, string? stackTrace)
+    {
+        var entry = new LogEntry(level, message, DateTime.UtcNow, stackTrace);
+        if (level >= MinimumLevel)
+        {
+            string line = Format(entry);
+            lock (Gate)
+            {
+                if (WriteToStderr) System.Console.Error.WriteLine(line);
+                if (_file != null)
+                {
+                    _file.WriteLine(line);
+                    if (stackTrace != null) _file.WriteLine(stackTrace);
+                    _file.Flush();
+                }
+            }
+        }
+        foreach (var listener in Volatile.Read(ref _listeners))
+        {
+            try { listener(entry); }
+            catch { /* a broken listener must not break logging */ }
+        }
+    }
+
+    public static string Format(LogEntry e) =>
+        e.TimeUtc.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " +
+        e.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " } + e.Message;
+
+    /// <summary>Sends every following line to a file as well (appending); null stops it.</summary>
+    public static void SetFile(string? path)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            if (path == null) return;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+        }
+    }
+
+    public static void AddListener(Action<LogEntry> listener)
+    {
+        lock (Gate) _listeners = [.. _listeners, listener];
+    }
+
+    public static void RemoveListener(Action<LogEntry> listener)
+    {
+        lock (Gate) _listeners = _listeners.Where(l => l != listener).ToArray();
+    }
+}
