@@ -1,0 +1,47 @@
+namespace Tarnwick.DevServer;
+
+/// <summary>Runs the dev server from the command line until Ctrl+C or end of input.</summary>
+public static class DevServerProgram
+{
+    public const string Usage =
+        "usage: Tarnwick.DevServer [--port N] [--modules a,b] [module options]\n" +
+        "  --port N        port on 127.0.0.1 (default: chosen by the system)\n" +
+        "  --modules a,b   modules to run (default: every module whose options are given)\n";
+
+    public static async Task<int> RunAsync(string[] args, IReadOnlyDictionary<string, DevServerModuleEntry> modules)
+    {
+        DevServerCommandLine cli;
+        var chosen = new List<IDevServerModule>();
+        try
+        {
+            cli = DevServerCommandLine.Parse(args);
+            if (cli.Has("help")) { Console.Out.Write(Usage + Options(modules)); return 0; }
+            var names = cli.Modules ?? modules.Where(m => m.Value.Option == null || cli.Has(m.Value.Option)).Select(m => m.Key).ToList();
+            foreach (var name in names)
+            {
+                if (!modules.TryGetValue(name, out var entry)) throw new ArgumentException($"unknown module '{name}'");
+                chosen.Add(entry.Create(cli));
+            }
+            if (chosen.Count == 0) throw new ArgumentException("no module to run");
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+        {
+            Console.Error.WriteLine("Tarnwick.DevServer: " + e.Message);
+            Console.Error.Write(Usage + Options(modules));
+            return 2;
+        }
+
+        await using var host = await DevServerHost.StartAsync(new DevServerOptions { Port = cli.Port }, [.. chosen]).ConfigureAwait(false);
+        // The first line of output is the address: scripts that start the server read it.
+        Console.Out.WriteLine(host.BaseUri.ToString());
+        Console.Out.Flush();
+        var stop = new TaskCompletionSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+        await stop.Task.ConfigureAwait(false);
+        return 0;
+    }
+
+    static string Options(IReadOnlyDictionary<string, DevServerModuleEntry> modules) =>
+        string.Concat(modules.Select(m => $"  module {m.Key}: {m.Value.Help}\n"));
+}
