@@ -1,0 +1,37 @@
+/// <summary>
+/// The parameter sets of the reports and the script-signed reports. The base set comes from the
+/// default settings only; the launcher set adds the fixed server, role, time and sort values.
+/// </summary>
+public static class ReportDotTools
+{
+    /// <summary>The clock of the report times; tests fix it.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    internal static List<ReportParamItem> BaseParams(ReportDotSettings settings) =>
+    [
+        new("appid", settings.AppId),
+        new("game_sign", settings.GameSign),
+        new("game_name", settings.GameName),
+        new("game_client", settings.GameClient),
+        new("game_channel", settings.GameChannel),
+        new("sdk_platform", settings.SdkPlatform),
+    ];
+
+    internal static List<ReportParamItem> LauncherParams(ReportDotSettings settings)
+    {
+        long now = Clock.GetUtcNow().ToUnixTimeSeconds();
+        var list = BaseParams(settings);
+        list.Add(new("game_server_id", 0));
+        list.Add(new("game_server", ""));
+        list.Add(new("role_id", 0));
+        list.Add(new("role_name", ""));
+        list.Add(new("time", now));
+        list.Add(new("event_time", now));
+        list.Add(new("event_sort", 150));
+        return list;
+    }
+
+    /// <summary>Throws, before anything is posted, for a text that is not a JSON object or holds a key that is not an XML name.</summary>
+    internal static string ScriptBody(string jsonParams, string secret) =>
+        ReportSigner.SignedBody(ReportParamJson.Parse(jsonParams), secret);
+}
