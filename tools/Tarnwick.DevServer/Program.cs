@@ -1,10 +1,13 @@
 using Tarnwick.DevServer;
 using Tarnwick.DevServer.Cdn;
+using Tarnwick.DevServer.GameServer;
 
 // One line per module: its name, the option that turns it on, its help, how it is made.
 var modules = new Dictionary<string, DevServerModuleEntry>(StringComparer.OrdinalIgnoreCase)
 {
     ["cdn"] = new("cdn", "--cdn DIR serves the folder DIR (a built CDN folder) at /", c => new CdnModule(c.Require("cdn"))),
+    ["game"] = new("game", "--game [SECONDS] runs the game server's WebSocket at /game (a server push every SECONDS, default 10)",
+        c => new GameServerModule("/game", TimeSpan.FromSeconds(c.Get("game") is { } s ? double.Parse(s, System.Globalization.CultureInfo.InvariantCulture) : 10))),
 };
 
 return await DevServerProgram.RunAsync(args, modules);
