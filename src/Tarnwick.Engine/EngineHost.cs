@@ -1,0 +1,337 @@
+using Tarnwick.Engine.Backend;
+using Tarnwick.Engine.Routines;
+using Tarnwick.Engine.Storage;
+
+namespace Tarnwick.Engine;
+
+/// <summary>
+/// Owns one running scene: its objects, the frame loop, time, routines, per-frame systems and the backend.
+/// One host is current at a time (the app's, or a test's).
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    static EngineHost? _current;
+
+    readonly IClock _clock;
+    readonly double _fakeFrameSeconds;
+    readonly List<SceneObject> _roots = new();
+    readonly List<Component?> _update = new();
+    readonly List<Component?> _fixedUpdate = new();
+    readonly List<Component?> _lateUpdate = new();
+    readonly List<Component?> _appEvents = new();
+    readonly List<Component> _pendingStart = new();
+    readonly List<EngineObject> _destroyQueue = new();
+    readonly List<IFrameSystem>[] _systems;
+    readonly SynchronizationContext? _previousContext;
+    double _lastNow = double.NaN;
+    double _startNow;
+    bool _listsDirty;
+    bool _quitRequested;
+    bool _disposed;
+
+    public EngineHost(EngineHostOptions? options = null)
+    {
+        options ??= new EngineHostOptions();
+        _clock = options.Clock ?? new SystemClock();
+        _fakeFrameSeconds = options.FakeFrameSeconds;
+        Backend = options.Backend ?? new HeadlessBackend();
+        App = options.App ?? new AppState();
+        ScreenState = new ScreenState { Width = Backend.Width, Height = Backend.Height };
+        Routines = new RoutineRunner(this);
+        _systems = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<IFrameSystem>();
+        MainContext = new MainThreadContext();
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainContext);
+        _current = this;
+        IsRunning = true;
+    }
+
+    public static EngineHost? Current => _current;
+
+    public static EngineHost RequireCurrent() =>
+        _current ?? throw new InvalidOperationException("no engine host is running");
+
+    public IBackend Backend { get; }
+    public AppState App { get; }
+    public ScreenState ScreenState { get; }
+    public TimeState TimeState { get; } = new();
+    public RoutineRunner Routines { get; }
+    public MainThreadContext MainContext { get; }
+    public bool IsRunning { get; private set; }
+    public bool QuitRequested => _quitRequested || Backend.ShouldClose;
+    public bool IsPaused { get; private set; }
+
+    /// <summary>The device's preference store; opened on first use under the data folder.</summary>
+    public PreferenceStore Preferences => _preferences ??= new PreferenceStore(Path.Combine(App.PersistentDataPath, "preferences.json"));
+    PreferenceStore? _preferences;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
+    public void RemoveSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);
+
+    /// <summary>
+    /// One frame, in the order the game relies on: input and events, fixed steps, start steps, update,
+    /// systems (asset packages, tweens), routines, late update, layout, render, end-of-frame routines,
+    /// deferred destruction.
+    /// </summary>
+    public void RunFrame()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(EngineHost));
+        AdvanceTime();
+
+        Backend.BeginFrame();
+        ScreenState.Width = Backend.Width;
+        ScreenState.Height = Backend.Height;
+        RunSystems(FramePhase.Input);
+
+        RunFixedSteps();
+
+        RunStarts();
+        RunSystems(FramePhase.Start);
+
+        Dispatch(_update, static c => c.Update(), "Update");
+        RunSystems(FramePhase.Update);
+
+        RunSystems(FramePhase.Systems);
+
+        MainContext.Drain();
+        Routines.Tick();
+        RunSystems(FramePhase.Routines);
+
+        Dispatch(_lateUpdate, static c => c.LateUpdate(), "LateUpdate");
+        RunSystems(FramePhase.LateUpdate);
+
+        RunSystems(FramePhase.Layout);
+        RunSystems(FramePhase.Render);
+        Backend.EndFrame(App.TargetFrameRate);
+
+        Routines.TickEndOfFrame();
+        RunSystems(FramePhase.EndOfFrame);
+
+        RunDeferredDestroy();
+        RunSystems(FramePhase.Destroy);
+        Compact();
+    }
+
+    /// <summary>Runs frames; with a fake clock each one advances it by the frame length first.</summary>
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (_clock is FakeClock fake) fake.Advance(_fakeFrameSeconds);
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames of the fake clock until the given time has passed (the last frame may be shorter).</summary>
+    public void Advance(double seconds)
+    {
+        if (_clock is not FakeClock fake) throw new InvalidOperationException("Advance needs a fake clock");
+        double left = seconds;
+        while (left > 1e-9)
+        {
+            double step = Math.Min(_fakeFrameSeconds, left);
+            fake.Advance(step);
+            RunFrame();
+            left -= step;
+        }
+    }
+
+    /// <summary>Advances the fake clock by exactly <paramref name="seconds"/> and runs one frame.</summary>
+    public void Step(double seconds)
+    {
+        if (_clock is not FakeClock fake) throw new InvalidOperationException("Step needs a fake clock");
+        fake.Advance(seconds);
+        RunFrame();
+    }
+
+    void AdvanceTime()
+    {
+        double now = _clock.Now;
+        var t = TimeState;
+        if (double.IsNaN(_lastNow)) { _lastNow = now; _startNow = now; }
+        double unscaled = now - _lastNow;
+        _lastNow = now;
+        if (_clock is not FakeClock) unscaled = Math.Min(unscaled, 1.0); // a debugger pause is not game time
+        t.UnscaledDeltaTime = (float)unscaled;
+        t.DeltaTime = (float)(Math.Min(unscaled, t.MaximumDeltaTime) * t.TimeScale);
+        t.GameTime += t.DeltaTime;
+        t.RealTime = now - _startNow;
+        t.FrameCount++;
+    }
+
+    void RunFixedSteps()
+    {
+        var t = TimeState;
+        t.FixedAccumulator += t.DeltaTime;
+        int steps = 0;
+        while (t.FixedAccumulator >= t.FixedDeltaTime - 1e-7)
+        {
+            if (steps == t.MaxFixedStepsPerFrame) { t.FixedAccumulator = 0; break; }
+            t.FixedAccumulator -= t.FixedDeltaTime;
+            t.InFixedStep = true;
+            try
+            {
+                Dispatch(_fixedUpdate, static c => c.FixedUpdate(), "FixedUpdate");
+                RunSystems(FramePhase.FixedUpdate);
+            }
+            finally { t.InFixedStep = false; }
+            steps++;
+        }
+    }
+
+    void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        int n = _pendingStart.Count;
+        for (int i = 0; i < n && i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (!c.IsAlive || c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            SceneObject.Guard(c, "Start", static x => x.Start());
+        }
+        _pendingStart.RemoveAll(static c => !c.IsAlive || c.Started);
+    }
+
+    static void Dispatch(List<Component?> list, Action<Component> call, string step)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
+            try { call(c); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}.{step} on '{c.Name}' failed", e); }
+        }
+    }
+
+    void RunSystems(FramePhase phase)
+    {
+        var list = _systems[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].Tick(); }
+            catch (Exception e) { Log.Error($"{list[i].GetType().Name} failed in {phase}", e); }
+        }
+    }
+
+    internal void Register(Component c)
+    {
+        var cb = c.Callbacks;
+        if ((cb & ComponentCallbacks.Update) != 0) _update.Add(c);
+        if ((cb & ComponentCallbacks.FixedUpdate) != 0) _fixedUpdate.Add(c);
+        if ((cb & ComponentCallbacks.LateUpdate) != 0) _lateUpdate.Add(c);
+        if ((cb & ComponentCallbacks.ApplicationEvents) != 0) _appEvents.Add(c);
+        _pendingStart.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        var cb = c.Callbacks;
+        if ((cb & ComponentCallbacks.Update) != 0) Null(_update, c);
+        if ((cb & ComponentCallbacks.FixedUpdate) != 0) Null(_fixedUpdate, c);
+        if ((cb & ComponentCallbacks.LateUpdate) != 0) Null(_lateUpdate, c);
+        if ((cb & ComponentCallbacks.ApplicationEvents) != 0) Null(_appEvents, c);
+        _listsDirty = true;
+
+        static void Null(List<Component?> list, Component c)
+        {
+            int i = list.IndexOf(c);
+            if (i >= 0) list[i] = null;
+        }
+    }
+
+    void Compact()
+    {
+        Routines.Compact();
+        if (!_listsDirty) return;
+        _update.RemoveAll(static c => c == null);
+        _fixedUpdate.RemoveAll(static c => c == null);
+        _lateUpdate.RemoveAll(static c => c == null);
+        _appEvents.RemoveAll(static c => c == null);
+        _listsDirty = false;
+    }
+
+    internal void QueueDestroy(EngineObject o) => _destroyQueue.Add(o);
+
+    void RunDeferredDestroy()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var o = _destroyQueue[i];
+            o.IsDestroyPending = false;
+            EngineObject.DestroyImmediate(o);
+        }
+        _destroyQueue.Clear();
+    }
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!_roots.Contains(o)) _roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+
+    internal void MoveRoot(SceneObject o, int index)
+    {
+        if (!_roots.Remove(o)) return;
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
+    }
+
+    /// <summary>Destroys every root object that is not persistent, as loading a new scene does.</summary>
+    public void UnloadSceneObjects()
+    {
+        foreach (var root in _roots.ToArray())
+            if (!root.IsPersistent) root.DestroyNow();
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        ForEachAppListener(c => c.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    public void SetFocused(bool focused)
+    {
+        if (App.Focused == focused) return;
+        App.Focused = focused;
+        ForEachAppListener(c => c.OnApplicationFocus(focused), "OnApplicationFocus");
+    }
+
+    void ForEachAppListener(Action<Component> call, string step)
+    {
+        foreach (var c in _appEvents.ToArray())
+        {
+            if (c == null || !c.IsActiveAndEnabled) continue;
+            try { call(c); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}.{step} failed", e); }
+        }
+    }
+
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Tells components the application quits, then destroys every object.</summary>
+    public void Shutdown()
+    {
+        if (!IsRunning) return;
+        ForEachAppListener(c => c.OnApplicationQuit(), "OnApplicationQuit");
+        IsRunning = false;
+        foreach (var root in _roots.ToArray()) root.DestroyNow();
+        _preferences?.Flush();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Shutdown();
+        _disposed = true;
+        if (_current == this) _current = null;
+        if (SynchronizationContext.Current == MainContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
+        Backend.Dispose();
+    }
+}

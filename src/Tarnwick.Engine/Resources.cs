@@ -1,0 +1,80 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tarnwick.Engine.IO;
+using Tarnwick.Engine.Templates;
+
+namespace Tarnwick.Engine;
+
+/// <summary>
+/// Built-in resources shipped in content/Resources: templates ("PatchWindow/PatchWindow" is
+/// Resources/PatchWindow/PatchWindow.json) and typed settings assets, loaded by name.
+/// </summary>
+public static class Resources
+{
+    static readonly ConcurrentDictionary<string, object> Cache = new(StringComparer.Ordinal);
+
+    public static string RootFolder => Path.Combine(AppInfo.ContentPath, "Resources");
+
+    static string FileFor(string name)
+    {
+        if (!SafePath.IsSafeRelativeName(name)) throw new ArgumentException($"'{name}' is not a valid resource name");
+        return SafePath.Resolve(name + ".json", RootFolder);
+    }
+
+    public static bool Exists(string name) =>
+        SafePath.IsSafeRelativeName(name) && File.Exists(FileFor(name));
+
+    /// <summary>The template of that name, or null (with an error logged) when it is missing or broken.</summary>
+    public static Template? LoadTemplate(string name)
+    {
+        string key = RootFolder + "|T|" + name;
+        if (Cache.TryGetValue(key, out var cached)) return (Template)cached;
+        try
+        {
+            string file = FileFor(name);
+            if (!File.Exists(file)) return null;
+            var t = Template.Parse(File.ReadAllText(file), name);
+            Cache[key] = t;
+            return t;
+        }
+        catch (Exception e) when (e is FormatException or IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            Log.Error($"Resource template '{name}' could not be loaded", e);
+            return null;
+        }
+    }
+
+    /// <summary>The settings asset of that name as T, or null when missing or broken (logged).</summary>
+    public static T? LoadSettings<T>(string name) where T : SettingsAsset, new()
+    {
+        string key = RootFolder + "|S|" + typeof(T).FullName + "|" + name;
+        if (Cache.TryGetValue(key, out var cached)) return (T)cached;
+        try
+        {
+            string file = FileFor(name);
+            if (!File.Exists(file)) return null;
+            var asset = ReadSettings<T>(File.ReadAllText(file), name);
+            Cache[key] = asset;
+            return asset;
+        }
+        catch (Exception e) when (e is FormatException or IOException or ArgumentException or JsonException or UnauthorizedAccessException)
+        {
+            Log.Error($"Resource settings '{name}' could not be loaded", e);
+            return null;
+        }
+    }
+
+    /// <summary>Reads a settings asset from its JSON text.</summary>
+    public static T ReadSettings<T>(string json, string name) where T : SettingsAsset, new()
+    {
+        var node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
+                   as JsonObject ?? throw new FormatException($"settings '{name}' is not a JSON object");
+        var asset = new T { Name = Path.GetFileName(name), AssetLocation = name };
+        new ValueReader((_, _) => null).Fill(asset, node, record: true, key => Log.Warning($"{typeof(T).Name} '{name}' has no field '{key}'"));
+        return asset;
+    }
+
+    /// <summary>Forgets cached resources (tests and content reloads).</summary>
+    public static void ClearCache() => Cache.Clear();
+}

@@ -1,0 +1,34 @@
+using System.Text.Json.Nodes;
+using Tarnwick.Engine.Templates;
+
+namespace Tarnwick.Engine;
+
+/// <summary>
+/// Scenes are templates of several roots: Resources/Scenes/NAME.json holds { "name": ..., "objects": [ ... ] }.
+/// Loading one destroys the non-persistent roots of the current scene first.
+/// </summary>
+public static class SceneLoader
+{
+    public static string? CurrentScene { get; private set; }
+
+    public static bool Exists(string name) => Resources.Exists("Scenes/" + name);
+
+    public static IReadOnlyList<SceneObject> Load(string name)
+    {
+        var template = Resources.LoadTemplate("Scenes/" + name)
+                       ?? throw new FileNotFoundException($"scene '{name}' not found in {Resources.RootFolder}");
+        return Load(template, name);
+    }
+
+    public static IReadOnlyList<SceneObject> Load(Template scene, string name)
+    {
+        var host = EngineHost.RequireCurrent();
+        host.UnloadSceneObjects();
+        CurrentScene = name;
+        var roots = new List<SceneObject>();
+        if (scene.Root["objects"] is not JsonArray objects) return roots;
+        foreach (var node in objects)
+            if (node is JsonObject o) roots.Add(TemplateInstantiator.Instantiate(o, null, null));
+        return roots;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Tarnwick.Engine.Templates;
+
+/// <summary>
+/// Finds component types by the names templates use: the plain class name, or the full name with its
+/// namespace. Our own assemblies (Tarnwick.*, GameLogic) are searched; others can be added.
+/// </summary>
+public static class ComponentTypes
+{
+    static readonly ConcurrentDictionary<string, Type?> Cache = new(StringComparer.Ordinal);
+    static readonly ConcurrentBag<Assembly> Extra = new();
+
+    public static void AddAssembly(Assembly assembly)
+    {
+        Extra.Add(assembly);
+        Cache.Clear();
+    }
+
+    public static Type? Resolve(string name) => Cache.GetOrAdd(name, Find);
+
+    static Type? Find(string name)
+    {
+        Type? byShortName = null;
+        foreach (var asm in Candidates())
+        {
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            foreach (var t in types)
+            {
+                if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition) continue;
+                if (t.FullName == name) return t;
+                if (byShortName == null && t.Name == name) byShortName = t;
+            }
+        }
+        return byShortName;
+    }
+
+    static IEnumerable<Assembly> Candidates()
+    {
+        var seen = new HashSet<Assembly>();
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            var n = a.GetName().Name ?? "";
+            if ((n.StartsWith("Tarnwick", StringComparison.Ordinal) || n == "GameLogic") && seen.Add(a)) yield return a;
+        }
+        foreach (var a in Extra) if (seen.Add(a)) yield return a;
+    }
+
+    /// <summary>The name written into templates for a component type.</summary>
+    public static string NameOf(Type t) => Resolve(t.Name) == t ? t.Name : t.FullName ?? t.Name;
+}

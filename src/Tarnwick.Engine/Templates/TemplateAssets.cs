@@ -1,0 +1,32 @@
+namespace Tarnwick.Engine.Templates;
+
+/// <summary>An asset that knows the location it was loaded from, so a saved template can name it.</summary>
+public interface IAssetLocated
+{
+    string? AssetLocation { get; }
+}
+
+/// <summary>
+/// How templates reach assets: the asset layer installs a resolver that loads an asset of a type by its
+/// location ("Assets/AssetsPackage/ArtsBase/boot/logo"). Without one, asset fields stay empty.
+/// </summary>
+public static class TemplateAssets
+{
+    public static Func<string, Type, object?>? Resolver { get; set; }
+
+    public static object? Resolve(string location, Type type)
+    {
+        var r = Resolver;
+        if (r == null)
+        {
+            Log.Warning($"Template asset '{location}' skipped: no asset loader is installed");
+            return null;
+        }
+        try { return r(location, type); }
+        catch (Exception e)
+        {
+            Log.Error($"Template asset '{location}' could not be loaded", e);
+            return null;
+        }
+    }
+}

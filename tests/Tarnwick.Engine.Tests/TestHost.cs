@@ -1,0 +1,43 @@
+using Tarnwick.Engine.Backend;
+
+namespace Tarnwick.Engine.Tests;
+
+/// <summary>An engine host on a fake clock with its own temp data and content folders.</summary>
+public sealed class TestHost : IDisposable
+{
+    public TestHost()
+    {
+        Folder = Directory.CreateTempSubdirectory("tarnwick-test-").FullName;
+        Directory.CreateDirectory(Path.Combine(Folder, "content", "Resources"));
+        Clock = new FakeClock();
+        Backend = new HeadlessBackend();
+        Log.WriteToStderr = false;
+        Log.AddListener(Collect);
+        Host = new EngineHost(new EngineHostOptions
+        {
+            Clock = Clock,
+            Backend = Backend,
+            App = new AppState { PersistentDataPath = Path.Combine(Folder, "data"), ContentPath = Path.Combine(Folder, "content") },
+        });
+        Resources.ClearCache();
+    }
+
+    public string Folder { get; }
+    public FakeClock Clock { get; }
+    public HeadlessBackend Backend { get; }
+    public EngineHost Host { get; }
+    public List<LogEntry> Logs { get; } = new();
+
+    void Collect(LogEntry e) { lock (Logs) Logs.Add(e); }
+
+    public IEnumerable<string> Errors => Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+    public IEnumerable<string> Warnings => Logs.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.RemoveListener(Collect);
+        Resources.ClearCache();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
