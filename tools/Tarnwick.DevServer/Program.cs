@@ -1,6 +1,8 @@
 using Tarnwick.DevServer;
+using Tarnwick.DevServer.Analytics;
 using Tarnwick.DevServer.Cdn;
 using Tarnwick.DevServer.GameServer;
+using Tarnwick.DevServer.Sdk;
 
 // One line per module: its name, the option that turns it on, its help, how it is made.
 var modules = new Dictionary<string, DevServerModuleEntry>(StringComparer.OrdinalIgnoreCase)
@@ -8,6 +10,8 @@ var modules = new Dictionary<string, DevServerModuleEntry>(StringComparer.Ordina
     ["cdn"] = new("cdn", "--cdn DIR serves the folder DIR (a built CDN folder) at /", c => new CdnModule(c.Require("cdn"))),
     ["game"] = new("game", "--game [SECONDS] runs the game server's WebSocket at /game (a server push every SECONDS, default 10)",
         c => new GameServerModule("/game", TimeSpan.FromSeconds(c.Get("game") is { } s ? double.Parse(s, System.Globalization.CultureInfo.InvariantCulture) : 10))),
+    ["analytics"] = new(null, "records every request under /analytics/ and prints it; GET /dev/analytics lists them", _ => new AnalyticsModule(Console.Out)),
+    ["sdk"] = new(null, "plays the operator SDK by hand: the app connects to /dev/sdk/bridge; POST /dev/sdk/send/<callback> with the text as body", _ => new SdkBridgeModule(Console.Out)),
 };
 
 return await DevServerProgram.RunAsync(args, modules);
