@@ -3,7 +3,7 @@
 /// index, the headers of every post and the values of the base parameter set.
 /// </summary>
 [Serializable]
-public sealed class ReportDotSettings
+public sealed class ReportDotSettings : Tarnwick.Engine.SettingsAsset
 {
     public bool IsReport;
     public string AppId = "";

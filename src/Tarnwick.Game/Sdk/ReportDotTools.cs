@@ -7,6 +7,10 @@ public static class ReportDotTools
     /// <summary>The clock of the report times; tests fix it.</summary>
     public static TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>A new launcher parameter list from the default settings (none without them).</summary>
+    public static List<ReportParamItem>? GetTapTapBuilder() =>
+        ReportDotManager.Instance.DefaultSettings is { } settings ? LauncherParams(settings) : null;
+
     internal static List<ReportParamItem> BaseParams(ReportDotSettings settings) =>
     [
         new("appid", settings.AppId),
@@ -29,6 +33,30 @@ public static class ReportDotTools
         list.Add(new("event_time", now));
         list.Add(new("event_sort", 150));
         return list;
+    }
+
+    /// <summary>The scripts' parameters signed with the default settings' secret, posted at the index.</summary>
+    public static void SendReport(int index, string jsonParams)
+    {
+        var manager = ReportDotManager.Instance;
+        if (manager.DefaultSettings is not { } settings) return;
+        manager.SendReport(index, ScriptBody(jsonParams, settings.AppSecret));
+    }
+
+    /// <summary>
+    /// The scripts' parameters signed with the game settings' secret. They go out on the game path
+    /// (the game settings' switch, headers and URL): a body signed for the game's receiver is of no
+    /// use to the default one.
+    /// </summary>
+    public static void SendReportGame(int index, string jsonParams)
+    {
+        var manager = ReportDotManager.Instance;
+        if (manager.GameReportSettings is not { } settings)
+        {
+            Tarnwick.Engine.Log.Error(ReportDotManager.NoGameSettingsError);
+            return;
+        }
+        manager.SendGameReport(index, ScriptBody(jsonParams, settings.AppSecret));
     }
 
     /// <summary>Throws, before anything is posted, for a text that is not a JSON object or holds a key that is not an XML name.</summary>

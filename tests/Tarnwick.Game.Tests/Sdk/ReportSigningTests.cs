@@ -5,7 +5,7 @@ namespace Tarnwick.Game.Tests.Sdk;
 
 public sealed class ReportSigningTests : IDisposable
 {
-    const string Secret = "0123456789abcdef0123456789abcdef";
+    const string Secret = ReportTestSettings.Secret;
 
     // Swedish formats -5 with U+2212; nothing of the report may follow the culture.
     readonly CultureScope _culture = new("sv-SE");
@@ -20,18 +20,6 @@ public sealed class ReportSigningTests : IDisposable
         ReportDotTools.Clock = TimeProvider.System;
         _culture.Dispose();
     }
-
-    static ReportDotSettings FixedSettings() => new()
-    {
-        IsReport = true,
-        AppId = "tw_dev_app_000000000000000000001",
-        AppSecret = Secret,
-        GameSign = "tarnwick",
-        GameName = "塔恩维克",
-        GameClient = 3,
-        GameChannel = -7,
-        SdkPlatform = "desktop",
-    };
 
     [Fact]
     public void The_culture_really_has_a_non_ascii_minus()
@@ -53,7 +41,7 @@ public sealed class ReportSigningTests : IDisposable
             "\"game_name\":\"\\u5854\\u6069\\u7EF4\\u514B\",\"game_server\":\"\",\"game_server_id\":\"0\",\"game_sign\":\"tarnwick\"," +
             "\"role_id\":\"0\",\"role_name\":\"\",\"sdk_platform\":\"desktop\",\"time\":\"1700000000\",\"sign\":\"" + sign + "\"}";
 
-        Assert.Equal(expected, ReportDotGameLauncher.LauncherBody(FixedSettings(), marking));
+        Assert.Equal(expected, ReportDotGameLauncher.LauncherBody(ReportTestSettings.Fixed(), marking));
     }
 
     // Each signature: printf '%s' "<signing text>$SECRET" | md5sum, with the signing text in the comment.

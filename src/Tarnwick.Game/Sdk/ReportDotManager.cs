@@ -1,0 +1,148 @@
+using System.Collections;
+using System.Text;
+using Tarnwick.Engine;
+using Tarnwick.Platform.Net;
+
+/// <summary>
+/// Posts report-dot bodies over HTTP, each as its own routine: the URL for the dot index, the
+/// configured headers exactly as written, the body as raw UTF-8. Holds the built-in default settings
+/// and the game's settings. Nothing is queued, retried or stored; a destroyed manager drops its posts
+/// without calling anyone back.
+/// </summary>
+public sealed class ReportDotManager : Component
+{
+    public const string ObjectName = "ReportDotManager";
+    public const string DefaultSettingsName = "ReportDotSettings";
+    public const string NoGameSettingsError = "埋点上报失败：未找到埋点配置！";
+    public const string FailPost = "FailPost";
+    const string ReportReturn = "埋点上报返回：";
+    const string NoRequestError = "埋点上报失败：无法创建 HTTP 请求（没有这个埋点序号的上报地址）";
+    const string RequestErrorLabel = "HTTP 请求错误：";
+
+    static ReportDotManager? _instance;
+
+    readonly CancellationTokenSource _stop = new();
+    readonly List<Task> _inFlight = [];
+
+    /// <summary>
+    /// The report secret from the installation's settings. When set it is the default settings'
+    /// AppSecret, so the secret need not ship in the built-in resource.
+    /// </summary>
+    public static string? InstallationSecret { get; set; }
+
+    public static ReportDotManager Instance
+    {
+        get
+        {
+            if (IsAliveObject(_instance)) return _instance!;
+            var holder = new SceneObject(ObjectName);
+            holder.MarkPersistent();
+            _instance = holder.AddComponent<ReportDotManager>();
+            return _instance;
+        }
+    }
+
+    public ReportDotSettings? DefaultSettings { get; private set; }
+
+    public ReportDotSettings? GameReportSettings { get; set; }
+
+    protected override void Awake() => LoadDefaultSettings();
+
+    /// <summary>The creation step as the scripts see it: loads the built-in settings again.</summary>
+    public void LoadDefaultSettings()
+    {
+        var settings = Resources.LoadSettings<ReportDotSettings>(DefaultSettingsName);
+        if (settings != null && !string.IsNullOrEmpty(InstallationSecret)) settings.AppSecret = InstallationSecret;
+        DefaultSettings = settings;
+    }
+
+    protected override void OnDestroy()
+    {
+        _stop.Cancel();
+        if (_instance == this) _instance = null;
+    }
+
+    public void SendReport(int reportIndex, string reportData) =>
+        SendReport(reportIndex, reportData, LogReturn);
+
+    public void SendReport(int reportIndex, string reportData, Action<string>? callback) =>
+        StartPost(DefaultSettings, DefaultSettings, GameReportSettings, reportIndex, reportData, callback);
+
+    public void SendGameReport(int reportIndex, string reportData) =>
+        SendGameReport(reportIndex, reportData, LogReturn);
+
+    /// <summary>
+    /// A post with the game settings' switch and headers. Its URL comes from the game settings first:
+    /// their headers and bodies belong to the game's receiver, not to the default one.
+    /// </summary>
+    public void SendGameReport(int reportIndex, string reportData, Action<string>? callback)
+    {
+        if (GameReportSettings == null)
+        {
+            Log.Error(NoGameSettingsError);
+            return;
+        }
+        StartPost(GameReportSettings, GameReportSettings, DefaultSettings, reportIndex, reportData, callback);
+    }
+
+    public void SendReportByJson(int index, string jsonParams) => ReportDotTools.SendReport(index, jsonParams);
+
+    public void SendReportGameByJson(int index, string jsonParams) => ReportDotTools.SendReportGame(index, jsonParams);
+
+    static void LogReturn(string text) => Log.Info(ReportReturn + text);
+
+    void StartPost(ReportDotSettings? switchAndHeaders, ReportDotSettings? firstUrls, ReportDotSettings? otherUrls,
+        int reportIndex, string reportData, Action<string>? callback)
+    {
+        if (switchAndHeaders is not { IsReport: true }) return;
+        var row = firstUrls?.GetReportUrlItem(reportIndex) ?? otherUrls?.GetReportUrlItem(reportIndex);
+        if (row == null || !Uri.TryCreate(row.ReportUrl, UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https"))
+        {
+            Log.Error(NoRequestError);
+            return;
+        }
+        StartRoutine(Post(url, switchAndHeaders.HttpHeader, reportData ?? "", callback));
+    }
+
+    IEnumerator Post(Uri url, List<ReportDotHttpHeaderItem> headers, string reportData, Action<string>? callback)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(Encoding.UTF8.GetBytes(reportData)) };
+        foreach (var header in headers)
+        {
+            if (header == null || string.IsNullOrEmpty(header.Key)) continue;
+            if (!HttpRequests.SetRawHeader(request, header.Key, header.Value ?? ""))
+                Log.Warning("埋点上报：请求头 " + header.Key + " 无法发送，已跳过");
+        }
+        var sending = HttpRequests.SendForTextAsync(request, _stop.Token);
+        Track(sending);
+        try
+        {
+            yield return sending;
+        }
+        finally
+        {
+            request.Dispose();
+        }
+        if (sending.IsCanceled || _stop.IsCancellationRequested) yield break;
+        var result = sending.Result;
+        if (result.Success)
+        {
+            callback?.Invoke(result.Text ?? "");
+            yield break;
+        }
+        Log.Warning(RequestErrorLabel + result.Error);
+        callback?.Invoke(FailPost);
+    }
+
+    void Track(Task task)
+    {
+        lock (_inFlight) _inFlight.Add(task);
+        task.ContinueWith(t => { lock (_inFlight) _inFlight.Remove(t); }, TaskScheduler.Default);
+    }
+
+    /// <summary>Completes when every post started so far has its answer (the routines pick them up on the next frame).</summary>
+    internal Task WhenAnswered()
+    {
+        lock (_inFlight) return Task.WhenAll(_inFlight.ToArray());
+    }
+}
