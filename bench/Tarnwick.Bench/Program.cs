@@ -1,2 +1,2 @@
-Console.Error.WriteLine("Tarnwick.Bench: not built yet.");
+System.Console.Error.WriteLine("Tarnwick.Bench: not built yet.");
 return 1;

@@ -1,10 +1,37 @@
+using Tarnwick.Engine;
+using Tarnwick.Engine.Backend;
+using Tarnwick.Platform.Settings;
+
 namespace Tarnwick.App;
 
+/// <summary>Boots the engine with the chosen backend, loads the first scene and runs the frame loop.</summary>
 public static class AppMain
 {
+    public const string FirstScene = "Boot";
+
     public static int Run(string[] args)
     {
-        Console.Error.WriteLine("Tarnwick: not built yet.");
-        return 1;
+        AppOptions options;
+        try { options = AppOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            System.Console.Error.WriteLine("Tarnwick: " + e.Message);
+            System.Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            System.Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        try { return new AppRunner(options).Run(); }
+        catch (BootException e)
+        {
+            System.Console.Error.WriteLine("Tarnwick: boot failed: " + e.Message);
+            return 1;
+        }
     }
 }
+
+/// <summary>A failure before the first frame, reported on stderr with a non-zero exit.</summary>
+public sealed class BootException(string message, Exception? inner = null) : Exception(message, inner);

@@ -1,3 +1,4 @@
+using Tarnwick.Testing;
 using System.Collections;
 using Tarnwick.Engine.Routines;
 

@@ -1,3 +1,4 @@
+using Tarnwick.Testing;
 using Tarnwick.Engine.Storage;
 
 namespace Tarnwick.Engine.Tests;

@@ -1,3 +1,4 @@
+using Tarnwick.Testing;
 namespace Tarnwick.Engine.Tests;
 
 /// <summary>A component that writes every step it receives into a shared journal.</summary>

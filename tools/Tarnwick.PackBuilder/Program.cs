@@ -1,2 +1,2 @@
-Console.Error.WriteLine("Tarnwick.PackBuilder: not built yet.");
+System.Console.Error.WriteLine("Tarnwick.PackBuilder: not built yet.");
 return 1;

@@ -40,7 +40,7 @@ public class HeadlessBackend(int width = 540, int height = 960, bool paceFrames 
         }
     }
 
-    public virtual void SaveScreenshot(string path) =>
+    public virtual void CaptureNextFrame(string path) =>
         throw new NotSupportedException("a headless run has no window to take a screenshot of");
 
     public virtual void Dispose() { GC.SuppressFinalize(this); }

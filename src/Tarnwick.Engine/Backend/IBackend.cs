@@ -24,6 +24,9 @@ public interface IBackend : IDisposable
     /// <summary>Draws what the renderer submitted this frame and presents it; paces to the target frame rate.</summary>
     void EndFrame(int targetFrameRate);
 
-    /// <summary>Writes the last presented frame as a PNG file.</summary>
-    void SaveScreenshot(string path);
+    /// <summary>
+    /// Asks for the next presented frame to be written as a PNG file (full path). A backend without a
+    /// window throws <see cref="NotSupportedException"/>.
+    /// </summary>
+    void CaptureNextFrame(string path);
 }

@@ -47,6 +47,16 @@ public static class ComponentTypes
             if ((n.StartsWith("Tarnwick", StringComparison.Ordinal) || n == "GameLogic") && seen.Add(a)) yield return a;
         }
         foreach (var a in Extra) if (seen.Add(a)) yield return a;
+        // Our assemblies that are referenced but not loaded yet (nothing has touched their types).
+        var entry = Assembly.GetEntryAssembly();
+        if (entry == null) yield break;
+        foreach (var name in entry.GetReferencedAssemblies())
+        {
+            if (name.Name == null || !name.Name.StartsWith("Tarnwick", StringComparison.Ordinal)) continue;
+            Assembly? loaded = null;
+            try { loaded = Assembly.Load(name); } catch (IOException) { } catch (BadImageFormatException) { }
+            if (loaded != null && seen.Add(loaded)) yield return loaded;
+        }
     }
 
     /// <summary>The name written into templates for a component type.</summary>

@@ -1,6 +1,7 @@
+using Tarnwick.Engine;
 using Tarnwick.Engine.Backend;
 
-namespace Tarnwick.Engine.Tests;
+namespace Tarnwick.Testing;
 
 /// <summary>An engine host on a fake clock with its own temp data and content folders.</summary>
 public sealed class TestHost : IDisposable

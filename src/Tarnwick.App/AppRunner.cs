@@ -1,0 +1,103 @@
+using Tarnwick.Engine;
+using Tarnwick.Engine.Backend;
+using Tarnwick.Engine.Raylib;
+using Tarnwick.Platform.Settings;
+
+namespace Tarnwick.App;
+
+/// <summary>One run of the game: set-up from the options, the frame loop, a clean shut-down.</summary>
+public sealed class AppRunner(AppOptions options)
+{
+    public const int WindowWidth = 540, WindowHeight = 960;
+
+    /// <summary>Called once the host exists and before the first scene loads (tests hook in here).</summary>
+    public Action<EngineHost>? OnBoot { get; init; }
+
+    /// <summary>Called after every frame; return false to stop.</summary>
+    public Func<EngineHost, bool>? AfterFrame { get; init; }
+
+    public int Run()
+    {
+        string content = Path.GetFullPath(options.Content ?? FindContentFolder());
+        if (!Directory.Exists(content)) throw new BootException($"content folder '{content}' not found (use --content DIR)");
+        if (options.LogFile != null) Log.SetFile(options.LogFile);
+
+        LoadSettings(content);
+        if (options.PlayMode != null) InstallationSettings.Current.Set("playMode", options.PlayMode);
+        if (options.Cdn != null) InstallationSettings.Current.Set("cdnRoot", options.Cdn);
+
+        IBackend backend = CreateBackend();
+        var app = new AppState
+        {
+            ContentPath = content,
+            PersistentDataPath = InstallationSettings.Current.GetString("dataFolder", AppState.DefaultDataFolder()),
+            StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
+        };
+        using var host = new EngineHost(new EngineHostOptions { Backend = backend, App = app });
+        host.ScreenState.Insets = InstallationSettings.Current.SafeAreaInsets;
+        Log.Info($"Tarnwick starting: content '{content}', data '{app.PersistentDataPath}', {(backend.HasWindow ? "window" : "headless")}");
+        // The scene names the game's components; make sure their assembly is known before it loads.
+        Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(GameStartSettting).Assembly);
+        OnBoot?.Invoke(host);
+
+        string scene = options.Scene ?? AppMain.FirstScene;
+        try { SceneLoader.Load(scene); }
+        catch (Exception e) when (e is FileNotFoundException or FormatException)
+        {
+            throw new BootException($"scene '{scene}' could not be loaded: {e.Message}", e);
+        }
+
+        int frames = 0;
+        while (!host.QuitRequested)
+        {
+            if (options.Screenshot != null && options.Frames is { } last && frames == last - 1)
+                backend.CaptureNextFrame(options.Screenshot);
+            host.RunFrame();
+            frames++;
+            if (AfterFrame != null && !AfterFrame(host)) break;
+            if (options.Frames is { } n && frames >= n) break;
+        }
+        if (options.Screenshot != null && options.Frames == null)
+        {
+            backend.CaptureNextFrame(options.Screenshot);
+            host.RunFrame();
+        }
+        Log.Info($"Tarnwick stopped after {frames} frames");
+        return 0;
+    }
+
+    IBackend CreateBackend()
+    {
+        if (options.Headless) return new HeadlessBackend(WindowWidth, WindowHeight, paceFrames: true);
+        if (!DisplayCheck.HasDisplay(out var reason))
+            throw new BootException($"{reason}: run with --headless, or under xvfb-run");
+        try { return new RaylibBackend(WindowWidth, WindowHeight, "Tarnwick"); }
+        catch (InvalidOperationException e) { throw new BootException(e.Message, e); }
+    }
+
+    void LoadSettings(string content)
+    {
+        string path = options.Settings ?? InstallationSettings.DevelopmentPath(content);
+        if (!File.Exists(path))
+        {
+            if (options.Settings != null) throw new BootException($"settings file '{path}' not found");
+            Log.Warning($"No installation settings at '{path}'; using defaults");
+            return;
+        }
+        try { InstallationSettings.Load(path); }
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or IOException)
+        {
+            throw new BootException($"settings file '{path}' is broken: {e.Message}", e);
+        }
+    }
+
+    /// <summary>content/ beside the working directory or above the executable (a build inside the repository).</summary>
+    static string FindContentFolder()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+                if (Directory.Exists(Path.Combine(dir.FullName, "content", "Resources")))
+                    return Path.Combine(dir.FullName, "content");
+        return Path.Combine(Directory.GetCurrentDirectory(), "content");
+    }
+}

@@ -1,0 +1,48 @@
+using Tarnwick.App;
+using Tarnwick.Engine;
+
+namespace Tarnwick.App.Tests;
+
+public class HeadlessRunTests
+{
+    static string RepoContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Tarnwick.slnx"))) return Path.Combine(d.FullName, "content");
+        throw new DirectoryNotFoundException("repository root not found");
+    }
+
+    [Fact]
+    public void The_first_scene_boots_headless_and_the_run_ends_cleanly()
+    {
+        string data = Directory.CreateTempSubdirectory("tarnwick-app-").FullName;
+        string settings = Path.Combine(data, "settings.json");
+        File.WriteAllText(settings, $$"""{ "dataFolder": "{{data.Replace("\\", "/")}}" }""");
+        int frames = 0;
+        string[] roots = [];
+        var runner = new AppRunner(AppOptions.Parse(["--headless", "--frames", "5", "--content", RepoContent(), "--settings", settings]))
+        {
+            AfterFrame = host =>
+            {
+                frames++;
+                roots = host.Roots.Select(r => r.Name).ToArray();
+                return true;
+            },
+        };
+        Assert.Equal(0, runner.Run());
+        Assert.Equal(5, frames);
+        Assert.Contains("UIRoot", roots);
+        Assert.Contains("GameLancher", roots);
+        Directory.Delete(data, true);
+    }
+
+    [Fact]
+    public void A_missing_content_folder_is_a_boot_failure_with_its_reason()
+    {
+        var e = Assert.Throws<BootException>(() =>
+            new AppRunner(AppOptions.Parse(["--headless", "--frames", "1", "--content", "/nonexistent/tarnwick"])).Run());
+        Assert.Contains("/nonexistent/tarnwick", e.Message);
+        Assert.Equal(1, AppMain.Run(["--headless", "--frames", "1", "--content", "/nonexistent/tarnwick"]));
+        Assert.Equal(2, AppMain.Run(["--frames", "nope"]));
+    }
+}
