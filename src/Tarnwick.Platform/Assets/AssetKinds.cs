@@ -1,0 +1,62 @@
+using Tarnwick.Platform.Assets.Kinds;
+
+namespace Tarnwick.Platform.Assets;
+
+/// <summary>
+/// The asset kinds a package knows, which file extensions they come from, and their decoders. Kinds whose
+/// objects belong to the engine's later modules (templates) register their decoder from there.
+/// </summary>
+public static class AssetKinds
+{
+    public const string TextAsset = "TextAsset";
+    public const string Texture2D = "Texture2D";
+    public const string Sprite = "Sprite";
+    public const string Font = "Font";
+    public const string RichTextFont = "RichTextFontAsset";
+    public const string AudioClip = "AudioClip";
+    public const string Material = "Material";
+    public const string AnimationClip = "AnimationClip";
+    public const string AnimatorController = "AnimatorController";
+    public const string SkeletonData = "SkeletonData";
+    public const string SkeletonAtlas = "SkeletonAtlas";
+    public const string Template = "Template";
+    public const string Settings = "Settings";
+
+    static readonly Dictionary<string, string> ByExtension = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [".txt"] = TextAsset, [".lua"] = TextAsset, [".bytes"] = TextAsset, [".json"] = TextAsset,
+        [".csv"] = TextAsset, [".xml"] = TextAsset, [".pb"] = TextAsset,
+        [".png"] = Sprite,
+        [".ttf"] = Font, [".otf"] = Font,
+        [".fontasset"] = RichTextFont,
+        [".wav"] = AudioClip, [".ogg"] = AudioClip,
+        [".mat"] = Material,
+        [".anim"] = AnimationClip,
+        [".controller"] = AnimatorController,
+        [".skel"] = SkeletonData,
+        [".atlas"] = SkeletonAtlas,
+        [".prefab"] = Template,
+        [".asset"] = Settings,
+    };
+
+    static readonly Dictionary<string, Func<AssetDecodeContext, object>> Decoders = new(StringComparer.Ordinal);
+
+    static AssetKinds() => BuiltinDecoders.RegisterAll();
+
+    /// <summary>The kind of a file by its extension (".png" → Sprite unless a rule says Texture2D), or null.</summary>
+    public static string? KindForExtension(string extension) => ByExtension.GetValueOrDefault(extension);
+
+    /// <summary>Sets the decoder of a kind (replacing an earlier one).</summary>
+    public static void Register(string kind, Func<AssetDecodeContext, object> decoder)
+    {
+        lock (Decoders) Decoders[kind] = decoder;
+    }
+
+    internal static object Decode(AssetDecodeContext context)
+    {
+        Func<AssetDecodeContext, object>? decoder;
+        lock (Decoders) Decoders.TryGetValue(context.Info.AssetType, out decoder);
+        if (decoder == null) throw new PackageException($"no decoder for asset kind '{context.Info.AssetType}' ('{context.Info.AssetPath}')");
+        return decoder(context);
+    }
+}

@@ -1,0 +1,245 @@
+using Tarnwick.Engine;
+using Tarnwick.Platform.Assets.Download;
+using Tarnwick.Platform.Assets.Kinds;
+using Tarnwick.Platform.Assets.Loading;
+using Tarnwick.Platform.Assets.Modes;
+using Tarnwick.Platform.Assets.Operations;
+
+namespace Tarnwick.Platform.Assets;
+
+/// <summary>
+/// One named package: initialised for a play mode, brought to a version (version request, manifest
+/// update, downloader), and loading its assets by location. Main thread only.
+/// </summary>
+public sealed class AssetPackage
+{
+    readonly Dictionary<string, LoadedBundle> _bundles = new(StringComparer.Ordinal);
+    readonly Dictionary<(string Path, Type Type), AssetProvider> _providers = [];
+    PackageMode? _mode;
+    InitializationOperation? _initializing;
+
+    internal AssetPackage(string packageName) => PackageName = packageName;
+
+    public string PackageName { get; }
+
+    public OperationStatus InitializeStatus { get; private set; } = OperationStatus.None;
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>The active manifest, or null before the first manifest update.</summary>
+    public PackageManifest? Manifest { get; private set; }
+
+    /// <summary>The active manifest's version, or empty.</summary>
+    public string GetPackageVersion() => Manifest?.PackageVersion ?? "";
+
+    /// <summary>Counts "unload all" passes: handles from before one are no longer valid.</summary>
+    internal int Generation { get; private set; }
+
+    /// <summary>Bundles open right now (for tests and the log console).</summary>
+    public int LoadedBundleCount => _bundles.Count;
+
+    public InitializationOperation InitializeAsync(InitializeParameters parameters)
+    {
+        ArgumentNullException.ThrowIfNull(parameters);
+        if (_initializing is { IsDone: false }) throw new PackageException($"package '{PackageName}' is already initialising");
+        InitializeStatus = OperationStatus.Processing;
+        var op = new InitializationOperation(() =>
+        {
+            try
+            {
+                if (IsDestroyed) throw new PackageException($"package '{PackageName}' was destroyed");
+                var mode = CreateMode(parameters);
+                mode.Initialize(PackageName);
+                _mode = mode;
+                Manifest = null;
+                InitializeStatus = OperationStatus.Succeeded;
+                return null;
+            }
+            catch (Exception e) when (e is PackageException or IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                InitializeStatus = OperationStatus.Failed;
+                return e.Message;
+            }
+        });
+        _initializing = op;
+        AssetSystem.Run(op);
+        return op;
+    }
+
+    static PackageMode CreateMode(InitializeParameters p) => p switch
+    {
+        EditorSimulateParameters e => new EditorSimulateMode(e.ContentRoot),
+        OfflineParameters o => new OfflineMode(o.BuiltinRoot, o.PublicKey),
+        HostParameters h => new RemoteMode(h.Remote, h.PublicKey, h.CacheRoot, h.BuiltinRoot),
+        WebParameters w => new RemoteMode(w.Remote, w.PublicKey, null, null),
+        _ => throw new PackageException($"play mode {p.Mode} has no initialisation"),
+    };
+
+    PackageMode Mode => _mode ?? throw new PackageException($"package '{PackageName}' is not initialised");
+
+    /// <summary>The version the package's source offers now.</summary>
+    public RequestPackageVersionOperation RequestPackageVersionAsync(bool appendTimeTicks = false, int timeout = 60)
+    {
+        var op = new RequestPackageVersionOperation(cancel => Mode.RequestVersionAsync(PackageName, appendTimeTicks, Seconds(timeout), cancel));
+        AssetSystem.Run(op);
+        return op;
+    }
+
+    /// <summary>Loads and verifies the manifest of <paramref name="packageVersion"/> and makes it the active one.</summary>
+    public UpdatePackageManifestOperation UpdatePackageManifestAsync(string packageVersion, int timeout = 60)
+    {
+        var op = new UpdatePackageManifestOperation(
+            cancel => Mode.LoadManifestAsync(PackageName, packageVersion ?? "", Seconds(timeout), cancel),
+            manifest => { if (!IsDestroyed) Manifest = manifest; });
+        AssetSystem.Run(op);
+        return op;
+    }
+
+    /// <summary>A downloader for every bundle of the active manifest that the device lacks; it starts on <see cref="ResourceDownloaderOperation.BeginDownload"/>.</summary>
+    public ResourceDownloaderOperation CreateResourceDownloader(int downloadingMaxNumber, int failedTryAgain, int timeout = 60) =>
+        CreateResourceDownloader(downloadingMaxNumber, failedTryAgain, Seconds(timeout));
+
+    internal ResourceDownloaderOperation CreateResourceDownloader(int downloadingMaxNumber, int failedTryAgain, TimeSpan timeout)
+    {
+        var manifest = Manifest ?? throw new PackageException($"package '{PackageName}' has no manifest yet");
+        var mode = Mode;
+        var target = mode.DownloadTarget;
+        return new ResourceDownloaderOperation(mode.Missing(manifest), target?.Store, target?.Remote, downloadingMaxNumber, failedTryAgain, timeout);
+    }
+
+    public ClearCacheFilesOperation ClearCacheFilesAsync(ClearCacheMode mode)
+    {
+        var op = new ClearCacheFilesOperation(() => Mode.Clear(mode, Manifest));
+        AssetSystem.Run(op);
+        return op;
+    }
+
+    /// <summary>The records of every asset with the tag, in manifest order.</summary>
+    public AssetInfo[] GetAssetInfos(string tag) => Manifest?.AssetsTagged(tag).ToArray() ?? [];
+
+    /// <summary>True when the active manifest has an asset at exactly this location.</summary>
+    public bool CheckLocationValid(string location) => Manifest?.FindByLocation(location) != null;
+
+    public AssetHandle LoadAssetAsync<T>(string location, uint priority = 0) => LoadAssetAsync(location, typeof(T), priority);
+
+    /// <summary>Loads the asset at the location in a later update (priority is accepted for callers; loads run in request order).</summary>
+    public AssetHandle LoadAssetAsync(string location, Type type, uint priority = 0)
+    {
+        var handle = new AssetHandle(this, location ?? "", type);
+        AssetSystem.Run(handle);
+        return handle;
+    }
+
+    public AssetHandle LoadAssetSync<T>(string location)
+    {
+        var handle = LoadAssetAsync<T>(location);
+        handle.WaitForCompletion();
+        return handle;
+    }
+
+    public AllAssetsHandle LoadAllAssetsAsync(string location, uint priority = 0) => LoadAllAssetsAsync(location, typeof(object), priority);
+
+    public AllAssetsHandle LoadAllAssetsAsync(AssetInfo info, uint priority = 0) => LoadAllAssetsAsync(info.Location, typeof(object), priority);
+
+    public AllAssetsHandle LoadAllAssetsAsync(string location, Type type, uint priority = 0)
+    {
+        var handle = new AllAssetsHandle(this, location ?? "", type);
+        AssetSystem.Run(handle);
+        return handle;
+    }
+
+    /// <summary>Drops assets no handle holds, then bundles none of whose assets is held; repeats up to <paramref name="loopCount"/> passes.</summary>
+    public UnloadAssetsOperation UnloadUnusedAssetsAsync(int loopCount = 10)
+    {
+        var op = new UnloadAssetsOperation(() => UnloadUnused(loopCount));
+        AssetSystem.Run(op);
+        return op;
+    }
+
+    public UnloadAssetsOperation UnloadAllAssetsAsync()
+    {
+        var op = new UnloadAssetsOperation(UnloadAll);
+        AssetSystem.Run(op);
+        return op;
+    }
+
+    internal (AssetInfo Info, AssetProvider Provider) Acquire(string location, Type type)
+    {
+        var manifest = Manifest ?? throw new PackageException($"package '{PackageName}' has no manifest yet");
+        var info = manifest.FindByLocation(location) ?? throw new PackageException($"location '{location}' is not in package '{PackageName}'");
+        var provider = ProviderFor(manifest, info, type);
+        provider.RefCount++;
+        return (info, provider);
+    }
+
+    internal List<(AssetInfo Info, AssetProvider Provider)> AcquireAll(string location, Type type)
+    {
+        var manifest = Manifest ?? throw new PackageException($"package '{PackageName}' has no manifest yet");
+        var one = manifest.FindByLocation(location);
+        var infos = (one != null ? manifest.AssetsOf(one.BundleName) : manifest.AssetsBelow(location)).ToList();
+        if (infos.Count == 0) throw new PackageException($"location '{location}' is not in package '{PackageName}'");
+        var providers = infos.Select(i => (i, ProviderFor(manifest, i, type))).ToList();
+        foreach (var (_, p) in providers) p.RefCount++;
+        return providers;
+    }
+
+    AssetProvider ProviderFor(PackageManifest manifest, AssetInfo info, Type type)
+    {
+        if (_providers.TryGetValue((info.AssetPath, type), out var existing)) return existing;
+        var bundle = OpenBundle(manifest.FindBundle(info.BundleName)!);
+        object asset;
+        try { asset = AssetKinds.Decode(new AssetDecodeContext(info, bundle.Content.Read(info.AssetPath), type, bundle.Content, bundle.Shared)); }
+        catch (Exception e) when (e is not PackageException)
+        {
+            throw new PackageException($"cannot decode '{info.AssetPath}' as {info.AssetType}: {e.Message}", e);
+        }
+        var provider = new AssetProvider(info, bundle, asset);
+        _providers[(info.AssetPath, type)] = provider;
+        return provider;
+    }
+
+    LoadedBundle OpenBundle(BundleRecord record)
+    {
+        if (_bundles.TryGetValue(record.FileName, out var open)) return open;
+        var loaded = new LoadedBundle(record, Mode.OpenBundle(record));
+        _bundles[record.FileName] = loaded;
+        return loaded;
+    }
+
+    void UnloadUnused(int loopCount)
+    {
+        for (int pass = 0; pass < Math.Max(1, loopCount); pass++)
+        {
+            var unused = _providers.Where(p => p.Value.RefCount <= 0).Select(p => p.Key).ToList();
+            foreach (var key in unused) _providers.Remove(key);
+            var held = _providers.Values.Select(p => p.Bundle.Record.FileName).ToHashSet(StringComparer.Ordinal);
+            var idle = _bundles.Keys.Where(k => !held.Contains(k)).ToList();
+            foreach (var key in idle)
+            {
+                _bundles[key].Dispose();
+                _bundles.Remove(key);
+            }
+            if (unused.Count == 0 && idle.Count == 0) break;
+        }
+    }
+
+    void UnloadAll()
+    {
+        Generation++;
+        _providers.Clear();
+        foreach (var b in _bundles.Values) b.Dispose();
+        _bundles.Clear();
+    }
+
+    internal void Shutdown()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        UnloadAll();
+        _mode = null;
+        Manifest = null;
+        Log.Info($"package '{PackageName}' destroyed");
+    }
+
+    static TimeSpan Seconds(int seconds) => TimeSpan.FromSeconds(seconds > 0 ? seconds : 60);
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Net;
+using System.Security.Cryptography;
+using Tarnwick.Platform.Assets.Storage;
+using Tarnwick.Platform.Assets.Transport;
+
+namespace Tarnwick.Platform.Assets.Download;
+
+/// <summary>
+/// One try at one bundle: stream into "&lt;temp&gt;/&lt;file&gt;.part", resuming from what is there when the
+/// server honours the range; check size and SHA-256; only then move it into the store.
+/// </summary>
+sealed class BundleTransfer(BundleRecord bundle, BundleStore store, Action<long> progressDelta)
+{
+    const int ChunkSize = 81920;
+
+    public string PartPath => Path.Combine(store.TempFolder, bundle.FileName + ".part");
+
+    /// <summary>Bytes of a usable partial file (0 when there is none or it is already too long).</summary>
+    public long ExistingBytes()
+    {
+        var info = new FileInfo(PartPath);
+        return info.Exists && info.Length <= bundle.Size ? info.Length : 0;
+    }
+
+    public async Task RunAsync(Uri uri, TimeSpan timeout, CancellationToken cancel)
+    {
+        Directory.CreateDirectory(store.TempFolder);
+        long have = ExistingBytes();
+        if (have == 0) BundleStore.TryDelete(PartPath);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        if (have > 0) await HashExistingAsync(hash, have, cancel).ConfigureAwait(false);
+
+        if (have < bundle.Size)
+        {
+            using var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            try
+            {
+                idle.CancelAfter(timeout);
+                using var response = await CdnClient.GetAsync(uri, have, idle.Token).ConfigureAwait(false);
+                have = CheckResponse(response, have, hash);
+                await using var file = new FileStream(PartPath, have == 0 ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.None, ChunkSize, useAsync: true);
+                await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+                var buffer = new byte[ChunkSize];
+                while (true)
+                {
+                    idle.CancelAfter(timeout);
+                    int n = await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false);
+                    if (n == 0) break;
+                    if (have + n > bundle.Size)
+                        throw new TransferException($"server sent more than the {bundle.Size} bytes the manifest gives", corrupt: true);
+                    await file.WriteAsync(buffer.AsMemory(0, n), idle.Token).ConfigureAwait(false);
+                    hash.AppendData(buffer, 0, n);
+                    have += n;
+                    progressDelta(n);
+                }
+            }
+            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+            {
+                throw new TransferException(string.Create(CultureInfo.InvariantCulture, $"time-out: no data for {timeout.TotalSeconds:0.###} s"), corrupt: false);
+            }
+            catch (HttpRequestException e) { throw new TransferException("request failed: " + e.Message, corrupt: false, e); }
+            catch (IOException e) when (e is not FileNotFoundException) { throw new TransferException("transfer broke off: " + e.Message, corrupt: false, e); }
+            catch (PackageException e) { throw new TransferException(e.Message, corrupt: false, e); }
+        }
+
+        if (have < bundle.Size)
+            throw new TransferException(string.Create(CultureInfo.InvariantCulture, $"transfer ended after {have} of {bundle.Size} bytes"), corrupt: false);
+        string actual = Convert.ToHexStringLower(hash.GetHashAndReset());
+        if (actual != bundle.Sha256) throw new TransferException("SHA-256 of the download does not match the manifest", corrupt: true);
+        store.Commit(bundle.FileName, PartPath);
+    }
+
+    /// <summary>Throws for answers that cannot continue the file; returns where the body starts (0 when the server ignored the range).</summary>
+    long CheckResponse(HttpResponseMessage response, long have, IncrementalHash hash)
+    {
+        var status = response.StatusCode;
+        if (status == HttpStatusCode.RequestedRangeNotSatisfiable)
+            throw new TransferException("server refused to resume (HTTP 416)", corrupt: true);
+        if (!response.IsSuccessStatusCode)
+            throw new TransferException("HTTP " + ((int)status).ToString(CultureInfo.InvariantCulture), corrupt: false);
+        long? length = response.Content.Headers.ContentLength;
+        if (status == HttpStatusCode.PartialContent)
+        {
+            var range = response.Content.Headers.ContentRange;
+            if (have == 0 || range?.From != have) throw new TransferException("server answered with a range that was not asked for", corrupt: true);
+        }
+        else if (have > 0)
+        {
+            // The server sent the whole file instead of the rest: start over.
+            progressDelta(-have);
+            hash.GetHashAndReset();
+            have = 0;
+        }
+        if (length is { } l && have + l != bundle.Size)
+            throw new TransferException(string.Create(CultureInfo.InvariantCulture, $"server announces {have + l} bytes, the manifest gives {bundle.Size}"), corrupt: true);
+        return have;
+    }
+
+    async Task HashExistingAsync(IncrementalHash hash, long length, CancellationToken cancel)
+    {
+        await using var file = new FileStream(PartPath, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
+        var buffer = new byte[ChunkSize];
+        long left = length;
+        while (left > 0)
+        {
+            int n = await file.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, left)), cancel).ConfigureAwait(false);
+            if (n == 0) break;
+            hash.AppendData(buffer, 0, n);
+            left -= n;
+        }
+    }
+}

@@ -1,0 +1,185 @@
+using System.Collections.Concurrent;
+using Tarnwick.Platform.Assets.Storage;
+using Tarnwick.Platform.Assets.Transport;
+
+namespace Tarnwick.Platform.Assets.Download;
+
+/// <summary>
+/// Downloads the bundles a manifest needs that the device lacks: up to N at once, R retries per file
+/// (main URL first, then alternating with the fallback), a time-out without data per try. Progress and
+/// the error record are delivered on the main thread in the manager's update. At the first file that
+/// has used up its retries the others are stopped and the error is reported once.
+/// </summary>
+public sealed class ResourceDownloaderOperation : PackageOperation
+{
+    readonly BundleRecord[] _files;
+    readonly BundleStore? _store;
+    readonly IRemoteServices? _remote;
+    readonly int _parallel;
+    readonly int _retries;
+    readonly TimeSpan _timeout;
+    readonly CancellationTokenSource _cancel = new();
+    readonly ConcurrentQueue<DownloadError> _errors = new();
+    long _currentBytes;
+    int _currentCount;
+    DownloadProgress? _lastReported;
+    Task? _worker;
+
+    internal ResourceDownloaderOperation(IReadOnlyList<BundleRecord> files, BundleStore? store, IRemoteServices? remote,
+        int downloadingMaxNumber, int failedTryAgain, TimeSpan timeout)
+    {
+        _files = [.. files];
+        _store = store;
+        _remote = remote;
+        _parallel = Math.Max(1, downloadingMaxNumber);
+        _retries = Math.Max(0, failedTryAgain);
+        _timeout = timeout > TimeSpan.Zero ? timeout : TimeSpan.FromSeconds(60);
+        TotalDownloadCount = _files.Length;
+        TotalDownloadBytes = _files.Sum(f => f.Size);
+        if (_store != null)
+            foreach (var f in _files) _currentBytes += new BundleTransfer(f, _store, _ => { }).ExistingBytes();
+    }
+
+    public int TotalDownloadCount { get; }
+    public long TotalDownloadBytes { get; }
+    public int CurrentDownloadCount => Volatile.Read(ref _currentCount);
+    public long CurrentDownloadBytes => Interlocked.Read(ref _currentBytes);
+
+    /// <summary>The files this downloader fetches, in manifest order.</summary>
+    public IReadOnlyList<string> FileNames => _files.Select(f => f.FileName).ToArray();
+
+    public Action<DownloadProgress>? DownloadUpdateCallback { get; set; }
+    public Action<DownloadError>? DownloadErrorCallback { get; set; }
+
+    /// <summary>Starts the transfers; later calls do nothing.</summary>
+    public void BeginDownload()
+    {
+        if (Status != OperationStatus.None) return;
+        EnsureStarted();
+        AssetSystem.Run(this);
+    }
+
+    /// <summary>Stops every transfer; partial files stay for a later resume, nothing enters the cache.</summary>
+    public void CancelDownload()
+    {
+        if (IsDone) return;
+        _cancel.Cancel();
+        if (_worker == null) { Report(); Fail("download cancelled"); }
+    }
+
+    public override void WaitForCompletion()
+    {
+        BeginDownload();
+        try { _worker?.Wait(); }
+        catch (AggregateException) { /* reported by the update step */ }
+        while (!IsDone) Step();
+    }
+
+    protected override void OnStart()
+    {
+        if (_files.Length == 0) { Succeed(); return; }
+        if (_store == null || _remote == null) { Fail("this play mode downloads nothing"); return; }
+        var cancel = _cancel.Token;
+        _worker = Task.Run(() => RunAsync(cancel), CancellationToken.None);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_worker == null) return;
+        Progress = TotalDownloadBytes > 0 ? (float)((double)CurrentDownloadBytes / TotalDownloadBytes) : 0f;
+        Report();
+        if (!_worker.IsCompleted) return;
+        if (_errors.TryDequeue(out var error))
+        {
+            DeliverError(error);
+            Fail($"download of '{error.FileName}' failed: {error.ErrorInfo}");
+        }
+        else if (_worker.IsFaulted) Fail(_worker.Exception!.GetBaseException().Message);
+        else if (_cancel.IsCancellationRequested) Fail("download cancelled");
+        else Succeed();
+    }
+
+    protected override void OnAbort() => _cancel.Cancel();
+
+    void Report()
+    {
+        var now = new DownloadProgress(TotalDownloadCount, CurrentDownloadCount, TotalDownloadBytes, CurrentDownloadBytes);
+        if (_lastReported == now) return;
+        _lastReported = now;
+        var callback = DownloadUpdateCallback;
+        if (callback == null) return;
+        try { callback(now); }
+        catch (Exception e) { Tarnwick.Engine.Log.Exception(e); }
+    }
+
+    void DeliverError(DownloadError error)
+    {
+        var callback = DownloadErrorCallback;
+        if (callback == null) return;
+        try { callback(error); }
+        catch (Exception e) { Tarnwick.Engine.Log.Exception(e); }
+    }
+
+    async Task RunAsync(CancellationToken cancel)
+    {
+        using var stopAll = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        using var slots = new SemaphoreSlim(_parallel);
+        var tasks = _files.Select(async file =>
+        {
+            try { await slots.WaitAsync(stopAll.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+            try
+            {
+                string? error = await FetchWithRetriesAsync(file, stopAll.Token).ConfigureAwait(false);
+                if (error != null && !stopAll.IsCancellationRequested)
+                {
+                    _errors.Enqueue(new DownloadError(file.FileName, error));
+                    stopAll.Cancel();
+                }
+            }
+            finally { slots.Release(); }
+        }).ToArray();
+        await Task.WhenAll(tasks).ConfigureAwait(false);
+    }
+
+    /// <summary>Null on success, the last try's error text when every try failed or the run was stopped.</summary>
+    async Task<string?> FetchWithRetriesAsync(BundleRecord file, CancellationToken cancel)
+    {
+        long counted = 0;
+        var transfer = new BundleTransfer(file, _store!, delta =>
+        {
+            Interlocked.Add(ref counted, delta);
+            Interlocked.Add(ref _currentBytes, delta);
+        });
+        counted = transfer.ExistingBytes();
+        string error = "";
+        for (int attempt = 0; attempt <= _retries; attempt++)
+        {
+            if (cancel.IsCancellationRequested) return "cancelled";
+            // What is on disk is the truth for progress; a removed partial file no longer counts.
+            long onDisk = transfer.ExistingBytes();
+            Interlocked.Add(ref _currentBytes, onDisk - Interlocked.Exchange(ref counted, onDisk));
+            string url = attempt % 2 == 0 ? _remote!.GetRemoteMainURL(file.FileName) : _remote!.GetRemoteFallbackURL(file.FileName);
+            try
+            {
+                await transfer.RunAsync(TransportPolicy.Require(url), _timeout, cancel).ConfigureAwait(false);
+                Interlocked.Increment(ref _currentCount);
+                return null;
+            }
+            catch (OperationCanceledException) when (cancel.IsCancellationRequested) { return "cancelled"; }
+            catch (TransferException e)
+            {
+                error = e.Message;
+                if (e.Corrupt) BundleStore.TryDelete(transfer.PartPath);
+            }
+            catch (PackageException e) { error = e.Message; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = "cannot write the download: " + e.Message;
+            }
+        }
+        long left = transfer.ExistingBytes();
+        Interlocked.Add(ref _currentBytes, left - Interlocked.Exchange(ref counted, left));
+        return error;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Tarnwick.Platform.Assets;
+
+/// <summary>
+/// What one version of a package holds: its bundles and its assets, in the builder's order. A manifest
+/// from outside only becomes one of these through <see cref="Parse"/>, which rejects it whole on the
+/// first broken rule.
+/// </summary>
+public sealed class PackageManifest
+{
+    public const int CurrentFormat = 1;
+
+    readonly Dictionary<string, BundleRecord> _bundlesByName;
+    readonly Dictionary<string, int> _firstByLocation;
+    readonly Dictionary<string, int> _byPath;
+
+    public PackageManifest(string packageName, string packageVersion, IReadOnlyList<BundleRecord> bundles, IReadOnlyList<AssetInfo> assets)
+    {
+        PackageName = packageName;
+        PackageVersion = packageVersion;
+        Bundles = bundles;
+        Assets = assets;
+        _bundlesByName = bundles.ToDictionary(b => b.Name, StringComparer.Ordinal);
+        _firstByLocation = new Dictionary<string, int>(StringComparer.Ordinal);
+        _byPath = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < assets.Count; i++)
+        {
+            _firstByLocation.TryAdd(assets[i].Location, i);
+            _byPath[assets[i].AssetPath] = i;
+        }
+    }
+
+    public string PackageName { get; }
+    public string PackageVersion { get; }
+    public IReadOnlyList<BundleRecord> Bundles { get; }
+    public IReadOnlyList<AssetInfo> Assets { get; }
+
+    public BundleRecord? FindBundle(string name) => _bundlesByName.GetValueOrDefault(name);
+
+    /// <summary>The first asset whose location is exactly <paramref name="location"/>, or null.</summary>
+    public AssetInfo? FindByLocation(string location) =>
+        _firstByLocation.TryGetValue(location, out int i) ? Assets[i] : null;
+
+    public AssetInfo? FindByPath(string assetPath) => _byPath.TryGetValue(assetPath, out int i) ? Assets[i] : null;
+
+    /// <summary>Assets whose location lies below the folder <paramref name="location"/>, in manifest order.</summary>
+    public IEnumerable<AssetInfo> AssetsBelow(string location)
+    {
+        string prefix = location + "/";
+        return Assets.Where(a => a.Location.StartsWith(prefix, StringComparison.Ordinal));
+    }
+
+    public IEnumerable<AssetInfo> AssetsOf(string bundleName) => Assets.Where(a => a.BundleName == bundleName);
+
+    public IEnumerable<AssetInfo> AssetsTagged(string tag) => Assets.Where(a => a.Tags.Contains(tag));
+
+    /// <summary>Reads and validates a manifest; throws <see cref="ManifestException"/> naming the broken rule.</summary>
+    public static PackageManifest Parse(ReadOnlySpan<byte> json, string expectedPackage, string? expectedVersion)
+    {
+        Document? doc;
+        try { doc = JsonSerializer.Deserialize<Document>(json, JsonOptions); }
+        catch (JsonException e) { throw new ManifestException("manifest is not valid JSON: " + e.Message); }
+        if (doc == null) throw new ManifestException("manifest is empty");
+        return ManifestValidator.Validate(doc, expectedPackage, expectedVersion);
+    }
+
+    /// <summary>The manifest as the builder writes it (stable order and layout, so builds are reproducible).</summary>
+    public byte[] ToJson()
+    {
+        var doc = new Document
+        {
+            Format = CurrentFormat,
+            Package = PackageName,
+            Version = PackageVersion,
+            Bundles = Bundles.Select(b => new BundleEntry { Name = b.Name, File = b.FileName, Size = b.Size, Sha256 = b.Sha256, Tags = [.. b.Tags] }).ToList(),
+            Assets = Assets.Select(a => new AssetEntry { Path = a.AssetPath, Location = a.Location, Type = a.AssetType, Bundle = a.BundleName, Tags = [.. a.Tags] }).ToList(),
+        };
+        return JsonSerializer.SerializeToUtf8Bytes(doc, JsonOptions);
+    }
+
+    internal static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        MaxDepth = 16,
+    };
+
+    internal sealed class Document
+    {
+        public int Format { get; set; }
+        public string? Package { get; set; }
+        public string? Version { get; set; }
+        public List<BundleEntry>? Bundles { get; set; }
+        public List<AssetEntry>? Assets { get; set; }
+    }
+
+    internal sealed class BundleEntry
+    {
+        public string? Name { get; set; }
+        public string? File { get; set; }
+        public long Size { get; set; }
+        public string? Sha256 { get; set; }
+        public List<string>? Tags { get; set; }
+    }
+
+    internal sealed class AssetEntry
+    {
+        public string? Path { get; set; }
+        public string? Location { get; set; }
+        public string? Type { get; set; }
+        public string? Bundle { get; set; }
+        public List<string>? Tags { get; set; }
+    }
+}

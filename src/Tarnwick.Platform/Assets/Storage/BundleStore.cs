@@ -1,0 +1,56 @@
+using System.Security.Cryptography;
+
+namespace Tarnwick.Platform.Assets.Storage;
+
+/// <summary>
+/// Where verified bundle files live: the cache of host mode (a folder), the memory cache of web mode,
+/// or the read-only built-in copy. Only verified files enter a store.
+/// </summary>
+abstract class BundleStore
+{
+    public abstract bool IsWritable { get; }
+
+    /// <summary>True when the file is present with the manifest's size (its hash is checked again when opened).</summary>
+    public abstract bool Has(BundleRecord bundle);
+
+    public abstract byte[]? TryRead(string fileName);
+
+    public abstract void Remove(string fileName);
+
+    public abstract IReadOnlyList<string> FileNames();
+
+    /// <summary>Folder for partial downloads; they are never read as bundles.</summary>
+    public abstract string TempFolder { get; }
+
+    /// <summary>Moves a verified temp file into the store.</summary>
+    public abstract void Commit(string fileName, string verifiedTempFile);
+
+    /// <summary>Removes partial downloads too.</summary>
+    public virtual void ClearTemp()
+    {
+        if (!Directory.Exists(TempFolder)) return;
+        foreach (var f in Directory.EnumerateFiles(TempFolder)) TryDelete(f);
+    }
+
+    /// <summary>
+    /// Reads a bundle and checks its size and SHA-256. A mismatching file in a writable store is removed,
+    /// so that the next downloader fetches it again.
+    /// </summary>
+    public byte[]? ReadVerified(BundleRecord bundle, out string? error)
+    {
+        error = null;
+        var data = TryRead(bundle.FileName);
+        if (data == null) return null;
+        if (data.Length == bundle.Size && Convert.ToHexStringLower(SHA256.HashData(data)) == bundle.Sha256) return data;
+        error = $"bundle '{bundle.FileName}' failed verification" + (IsWritable ? "; it was removed from the cache" : "");
+        if (IsWritable) Remove(bundle.FileName);
+        return null;
+    }
+
+    internal static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
