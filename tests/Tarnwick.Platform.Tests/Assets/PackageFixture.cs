@@ -57,7 +57,7 @@ public sealed class PackageFixture : IAsyncDisposable
         File.WriteAllBytes(full, data);
     }
 
-    /// <summary>A small game: three scripts, two texts in one folder, a binary file in another.</summary>
+    /// <summary>A small game: three scripts, two texts in one folder, an incompressible binary file in another.</summary>
     public void WriteSampleContent()
     {
         Write("Assets/LuaScripts/Main/main.txt", "print('main')");
@@ -65,7 +65,9 @@ public sealed class PackageFixture : IAsyncDisposable
         Write("Assets/LuaScripts/Common/util.lua.txt", "return 1");
         Write("Assets/AssetsPackage/Config/texts.txt", "hello");
         Write("Assets/AssetsPackage/Config/more.json", "{\"a\":1}");
-        Write("Assets/AssetsPackage/Data/blob.bytes", Enumerable.Range(0, 5000).Select(i => (byte)(i * 31)).ToArray());
+        var blob = new byte[5000];
+        new Random(7).NextBytes(blob);
+        Write("Assets/AssetsPackage/Data/blob.bytes", blob);
     }
 
     public PackageBuildResult Build(string? version = null, bool builtin = false) => PackageBuilder.Build(new PackageBuildOptions

@@ -110,15 +110,18 @@ public sealed class CdnModuleTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task TruncateDropsTheConnectionAfterThePrefix()
+    public async Task TruncateEndsTheBodyAtAFileOffset()
     {
         _cdn.Faults.Add(CdnFault.Truncate("PC/v1/a_0123.bundle", 300));
-        using var resp = await _http.GetAsync("PC/v1/a_0123.bundle", HttpCompletionOption.ResponseHeadersRead);
-        Assert.Equal(1000, resp.Content.Headers.ContentLength);
-        var stream = await resp.Content.ReadAsStreamAsync();
-        var got = new MemoryStream();
-        await Assert.ThrowsAnyAsync<IOException>(() => stream.CopyToAsync(got));
-        Assert.Equal(Data[..300], got.ToArray());
+        using var whole = await _http.GetAsync("PC/v1/a_0123.bundle");
+        Assert.True(whole.Headers.TransferEncodingChunked);
+        Assert.Equal(Data[..300], await whole.Content.ReadAsByteArrayAsync());
+
+        using var range = new HttpRequestMessage(HttpMethod.Get, "PC/v1/a_0123.bundle");
+        range.Headers.TryAddWithoutValidation("Range", "bytes=100-");
+        using var part = await _http.SendAsync(range);
+        Assert.Equal(HttpStatusCode.PartialContent, part.StatusCode);
+        Assert.Equal(Data[100..300], await part.Content.ReadAsByteArrayAsync());
     }
 
     [Fact]

@@ -4,9 +4,9 @@ public enum CdnFaultKind
 {
     /// <summary>Answer with <see cref="CdnFault.Status"/> and no body.</summary>
     Status,
-    /// <summary>Send the headers and <see cref="CdnFault.Offset"/> bytes, then hold the response until the client gives up.</summary>
+    /// <summary>Send the headers and the body up to file offset <see cref="CdnFault.Offset"/>, then hold the response until the client gives up.</summary>
     Stall,
-    /// <summary>Announce the full length, send <see cref="CdnFault.Offset"/> bytes, then drop the connection.</summary>
+    /// <summary>Send the body only up to file offset <see cref="CdnFault.Offset"/> and end the response there (without a length header).</summary>
     Truncate,
     /// <summary>Send the file with the byte at <see cref="CdnFault.Offset"/> (of the whole file) inverted.</summary>
     FlipByte,

@@ -98,7 +98,9 @@ public sealed class CdnModule : IDevServerModule
             Array.Fill(longer, (byte)0x5A, (int)length, fault.ExtraBytes);
             body = longer;
         }
-        response.ContentLength = body.Length;
+        // A truncated body goes without a length (chunked), so it ends cleanly and early; dropping the
+        // connection instead would reset it, and a reset may discard bytes the client has not read yet.
+        if (fault?.Kind != CdnFaultKind.Truncate) response.ContentLength = body.Length;
         if (HttpMethods.IsHead(context.Request.Method)) return;
 
         try
@@ -106,12 +108,11 @@ public sealed class CdnModule : IDevServerModule
             switch (fault?.Kind)
             {
                 case CdnFaultKind.Stall:
-                    await WritePartAsync(response, body, fault.Offset, cancel).ConfigureAwait(false);
+                    await WritePartAsync(response, body, fault.Offset - start, cancel).ConfigureAwait(false);
                     await Task.Delay(Timeout.Infinite, cancel).ConfigureAwait(false);
                     break;
                 case CdnFaultKind.Truncate:
-                    await WritePartAsync(response, body, fault.Offset, cancel).ConfigureAwait(false);
-                    context.Abort();
+                    await WritePartAsync(response, body, fault.Offset - start, cancel).ConfigureAwait(false);
                     break;
                 default:
                     await response.Body.WriteAsync(body, cancel).ConfigureAwait(false);
