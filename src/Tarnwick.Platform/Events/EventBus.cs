@@ -1,0 +1,76 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.Platform.Events;
+
+/// <summary>
+/// Typed messages delivered synchronously, inside the send call, to every listener registered for the
+/// message's exact class. A listener removed during a delivery is not called after its removal; a listener
+/// may send further messages (they are delivered at once, inside its call).
+/// </summary>
+public static class EventBus
+{
+    sealed class Registration(Action<IEventMessage> callback)
+    {
+        public readonly Action<IEventMessage> Callback = callback;
+        public bool Active = true;
+    }
+
+    static readonly Dictionary<Type, List<Registration>> Listeners = new();
+    static bool _initialized;
+
+    public static bool IsInitialized => _initialized;
+
+    public static void Initialize()
+    {
+        if (_initialized) return;
+        _initialized = true;
+    }
+
+    /// <summary>Drops every listener; the bus can be initialised again afterwards.</summary>
+    public static void Shutdown()
+    {
+        foreach (var list in Listeners.Values)
+            foreach (var r in list) r.Active = false;
+        Listeners.Clear();
+        _initialized = false;
+    }
+
+    public static void AddListener<T>(Action<IEventMessage> listener) where T : IEventMessage => AddListener(typeof(T), listener);
+
+    public static void AddListener(Type messageType, Action<IEventMessage> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (!typeof(IEventMessage).IsAssignableFrom(messageType))
+            throw new ArgumentException($"{messageType.Name} is not an event message", nameof(messageType));
+        if (!_initialized) throw new InvalidOperationException("the event bus is not initialised");
+        if (!Listeners.TryGetValue(messageType, out var list)) Listeners[messageType] = list = new List<Registration>();
+        list.Add(new Registration(listener));
+    }
+
+    public static void RemoveListener<T>(Action<IEventMessage> listener) where T : IEventMessage => RemoveListener(typeof(T), listener);
+
+    public static void RemoveListener(Type messageType, Action<IEventMessage> listener)
+    {
+        if (!Listeners.TryGetValue(messageType, out var list)) return;
+        int i = list.FindIndex(r => r.Callback == listener);
+        if (i < 0) return;
+        list[i].Active = false;
+        list.RemoveAt(i);
+    }
+
+    /// <summary>Delivers the message now; a message nobody listens to is dropped.</summary>
+    public static void SendMessage(IEventMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (!_initialized)
+        {
+            Log.Warning($"Event bus is not initialised; {message.GetType().Name} dropped");
+            return;
+        }
+        if (!Listeners.TryGetValue(message.GetType(), out var list) || list.Count == 0) return;
+        foreach (var r in list.ToArray())
+            if (r.Active) r.Callback(message);
+    }
+
+    public static int ListenerCount(Type messageType) => Listeners.TryGetValue(messageType, out var l) ? l.Count : 0;
+}
