@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Text;
 using Tarnwick.Engine;
-using Tarnwick.Platform.Net;
+using Tarnwick.Engine.Net;
+using Tarnwick.Platform.Settings;
 
 /// <summary>
 /// Posts report-dot bodies over HTTP, each as its own routine: the URL for the dot index, the
 /// configured headers exactly as written, the body as raw UTF-8. Holds the built-in default settings
-/// and the game's settings. Nothing is queued, retried or stored; a destroyed manager drops its posts
+/// and the game's settings. Nothing is queued, retried or stored; a destroyed manager aborts its posts
 /// without calling anyone back.
 /// </summary>
 public sealed class ReportDotManager : Component
@@ -21,14 +22,10 @@ public sealed class ReportDotManager : Component
 
     static ReportDotManager? _instance;
 
-    readonly CancellationTokenSource _stop = new();
     readonly List<Task> _inFlight = [];
 
-    /// <summary>
-    /// The report secret from the installation's settings. When set it is the default settings'
-    /// AppSecret, so the secret need not ship in the built-in resource.
-    /// </summary>
-    public static string? InstallationSecret { get; set; }
+    /// <summary>The installation setting that holds the report secret, so no secret ships in the resource.</summary>
+    public const string SecretSetting = "reportSecret";
 
     public static ReportDotManager Instance
     {
@@ -52,13 +49,13 @@ public sealed class ReportDotManager : Component
     public void LoadDefaultSettings()
     {
         var settings = Resources.LoadSettings<ReportDotSettings>(DefaultSettingsName);
-        if (settings != null && !string.IsNullOrEmpty(InstallationSecret)) settings.AppSecret = InstallationSecret;
+        string secret = InstallationSettings.Current.GetString(SecretSetting);
+        if (settings != null && secret.Length > 0) settings.AppSecret = secret;
         DefaultSettings = settings;
     }
 
     protected override void OnDestroy()
     {
-        _stop.Cancel();
         if (_instance == this) _instance = null;
     }
 
@@ -106,32 +103,58 @@ public sealed class ReportDotManager : Component
 
     IEnumerator Post(Uri url, List<ReportDotHttpHeaderItem> headers, string reportData, Action<string>? callback)
     {
-        var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(Encoding.UTF8.GetBytes(reportData)) };
-        foreach (var header in headers)
+        // No content type of its own: a "Content-Type" row gives one, written as configured.
+        using var request = new HttpRequest(url.ToString(), "POST") { Body = Encoding.UTF8.GetBytes(reportData) };
+        foreach (var (key, value) in HeadersToSend(headers)) request.SetRequestHeader(key, value);
+        request.Send();
+        Track(request.Completion);
+        yield return request;
+
+        if (request.Result == HttpResult.Success)
         {
-            if (header == null || string.IsNullOrEmpty(header.Key)) continue;
-            if (!HttpRequests.SetRawHeader(request, header.Key, header.Value ?? ""))
-                Log.Warning("埋点上报：请求头 " + header.Key + " 无法发送，已跳过");
-        }
-        var sending = HttpRequests.SendForTextAsync(request, _stop.Token);
-        Track(sending);
-        try
-        {
-            yield return sending;
-        }
-        finally
-        {
-            request.Dispose();
-        }
-        if (sending.IsCanceled || _stop.IsCancellationRequested) yield break;
-        var result = sending.Result;
-        if (result.Success)
-        {
-            callback?.Invoke(result.Text ?? "");
+            callback?.Invoke(request.Text ?? "");
             yield break;
         }
-        Log.Warning(RequestErrorLabel + result.Error);
+        Log.Warning(RequestErrorLabel + request.Error);
         callback?.Invoke(FailPost);
+    }
+
+    /// <summary>
+    /// The header rows in list order without empty keys; a later row with the same name replaces the
+    /// earlier value in its place. A value HTTP cannot carry (a line break, a character outside ASCII)
+    /// would fail the whole post, so that row is skipped with a warning naming only the key.
+    /// </summary>
+    static List<(string Key, string Value)> HeadersToSend(List<ReportDotHttpHeaderItem> rows)
+    {
+        var result = new List<(string Key, string Value)>();
+        foreach (var row in rows)
+        {
+            if (row == null || string.IsNullOrEmpty(row.Key)) continue;
+            string value = row.Value ?? "";
+            if (!IsHeaderName(row.Key) || !IsHeaderValue(value))
+            {
+                Log.Warning("埋点上报：请求头 " + row.Key + " 无法发送，已跳过");
+                continue;
+            }
+            int at = result.FindIndex(h => string.Equals(h.Key, row.Key, StringComparison.OrdinalIgnoreCase));
+            if (at >= 0) result[at] = (result[at].Key, value);
+            else result.Add((row.Key, value));
+        }
+        return result;
+    }
+
+    static bool IsHeaderName(string text)
+    {
+        foreach (char c in text)
+            if (c <= ' ' || c > '~' || c == ':') return false;
+        return true;
+    }
+
+    static bool IsHeaderValue(string text)
+    {
+        foreach (char c in text)
+            if ((c < ' ' && c != '\t') || c > '~') return false;
+        return true;
     }
 
     void Track(Task task)

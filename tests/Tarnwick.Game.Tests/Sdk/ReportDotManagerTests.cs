@@ -4,6 +4,7 @@ using System.Text.Json;
 using Tarnwick.DevServer;
 using Tarnwick.DevServer.Analytics;
 using Tarnwick.Engine;
+using Tarnwick.Platform.Settings;
 
 namespace Tarnwick.Game.Tests.Sdk;
 
@@ -205,7 +206,7 @@ public sealed class ReportDotManagerTests : IAsyncLifetime
 
         manager.SendReport(1, "{}", _ => called = true);
         EngineObject.DestroyImmediate(manager.SceneObject);
-        await manager.WhenAnswered().ContinueWith(_ => { }, TaskScheduler.Default).WaitAsync(TimeSpan.FromMinutes(1));
+        await manager.WhenAnswered().WaitAsync(TimeSpan.FromMinutes(1));
         _engine.Host.RunFrames(2);
 
         Assert.False(called);
@@ -245,7 +246,7 @@ public sealed class ReportDotManagerTests : IAsyncLifetime
     public async Task The_installation_secret_replaces_the_built_in_one()
     {
         _engine.WriteDefaultSettings(Settings(secret: "", rows: (1, "dot")));
-        ReportDotManager.InstallationSecret = GameSecret;
+        InstallationSettings.Use(InstallationSettings.FromJson("{\"reportSecret\":\"" + GameSecret + "\"}"));
 
         ReportDotManager.Instance.SendReportByJson(1, "{}");
         await _engine.AnswerPostsAsync();

@@ -1,46 +1,36 @@
 using System.Text.Json;
 using Tarnwick.Engine;
-using Tarnwick.Engine.Backend;
+using Tarnwick.Platform.Settings;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Sdk;
 
 /// <summary>
-/// An engine host on a fake clock with temp content and data folders, a fixed report clock and a
-/// log recorder. The test thread keeps its own synchronization context so tests can await.
+/// The shared test host plus what the SDK tests need: a fixed report clock, the analytics settings
+/// resource, and the test thread's own synchronization context kept so that tests can await.
 /// </summary>
 sealed class SdkEngine : IDisposable
 {
     public const long Now = 1700000000;
-    readonly List<LogEntry> _logs = [];
+    readonly TestHost _test;
+    readonly InstallationSettings _installation = InstallationSettings.Current;
 
     public SdkEngine()
     {
-        Folder = Directory.CreateTempSubdirectory("tarnwick-sdk-").FullName;
-        Directory.CreateDirectory(Path.Combine(Folder, "content", "Resources"));
-        Log.WriteToStderr = false;
-        Log.AddListener(Collect);
         var context = SynchronizationContext.Current;
-        Host = new EngineHost(new EngineHostOptions
-        {
-            Clock = new FakeClock(),
-            Backend = new HeadlessBackend(),
-            App = new AppState { PersistentDataPath = Path.Combine(Folder, "data"), ContentPath = Path.Combine(Folder, "content") },
-        });
+        _test = new TestHost();
         SynchronizationContext.SetSynchronizationContext(context);
-        Resources.ClearCache();
         ReportDotTools.Clock = FixedClock.AtUnixSeconds(Now);
     }
 
-    public string Folder { get; }
-    public EngineHost Host { get; }
+    public string Folder => _test.Folder;
+    public EngineHost Host => _test.Host;
 
-    public IReadOnlyList<LogEntry> Logs { get { lock (_logs) return _logs.ToArray(); } }
+    public IReadOnlyList<LogEntry> Logs { get { lock (_test.Logs) return _test.Logs.ToArray(); } }
 
     public IEnumerable<string> Lines(LogLevel level) => Logs.Where(l => l.Level == level).Select(l => l.Message);
 
-    void Collect(LogEntry e) { lock (_logs) _logs.Add(e); }
-
-    public void ClearLogs() { lock (_logs) _logs.Clear(); }
+    public void ClearLogs() { lock (_test.Logs) _test.Logs.Clear(); }
 
     /// <summary>Writes the built-in default analytics settings.</summary>
     public void WriteDefaultSettings(ReportDotSettings settings)
@@ -59,11 +49,8 @@ sealed class SdkEngine : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        Log.RemoveListener(Collect);
-        Resources.ClearCache();
+        _test.Dispose();
         ReportDotTools.Clock = TimeProvider.System;
-        ReportDotManager.InstallationSecret = null;
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        InstallationSettings.Use(_installation);
     }
 }
