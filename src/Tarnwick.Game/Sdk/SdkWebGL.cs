@@ -1,0 +1,2 @@
+/// <summary>Base of the variants for this platform; none exists yet.</summary>
+public abstract class SdkWebGL : BaseSdkPlatform { }
