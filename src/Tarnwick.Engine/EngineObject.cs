@@ -39,6 +39,8 @@ public abstract class EngineObject
         {
             case SceneObject so when so.IsAlive: so.DestroyNow(); break;
             case Component c when c.IsAlive: c.SceneObject.RemoveComponentNow(c); break;
+            // Assets (textures, text assets, ...) have no destruction steps: they just read as absent.
+            case { IsAlive: true } and not SceneObject and not Component: o.MarkDestroyed(); break;
         }
     }
 
