@@ -38,6 +38,7 @@ public sealed class AppRunner(AppOptions options)
         Log.Info($"Tarnwick starting: content '{content}', data '{app.PersistentDataPath}', {(backend.HasWindow ? "window" : "headless")}");
         // The scene names the game's components; make sure their assembly is known before it loads.
         Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(GameStartSettting).Assembly);
+        using var devSdk = DevSdkBridge.Start();
         OnBoot?.Invoke(host);
 
         string scene = options.Scene ?? AppMain.FirstScene;

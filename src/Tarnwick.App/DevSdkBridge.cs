@@ -1,0 +1,56 @@
+using Tarnwick.Engine;
+using Tarnwick.Platform.Android;
+using Tarnwick.Platform.Settings;
+
+namespace Tarnwick.App;
+
+/// <summary>
+/// When the installation names a dev server ("sdkDevServer"), the desktop activity bridge reports its
+/// calls there and the SDK answers a person sends come back to "SdkReceiveHandler" on the main thread.
+/// Without the setting the bridge only logs and records: nothing ever answers by itself.
+/// </summary>
+sealed class DevSdkBridge : IDisposable
+{
+    public const string Setting = "sdkDevServer";
+
+    readonly Task<DevSdkChannel?> _connecting;
+
+    DevSdkBridge(Task<DevSdkChannel?> connecting) => _connecting = connecting;
+
+    public static DevSdkBridge? Start()
+    {
+        string address = InstallationSettings.Current.GetString(Setting);
+        if (address.Length == 0) return null;
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var server))
+        {
+            Log.Warning($"Setting '{Setting}' is not an absolute URL; the dev SDK channel is off");
+            return null;
+        }
+        if (ActivityBridge.Current is not DesktopActivityBridge bridge)
+        {
+            bridge = new DesktopActivityBridge();
+            ActivityBridge.Current = bridge;
+        }
+        return new DevSdkBridge(ConnectAsync(server, bridge));
+    }
+
+    static async Task<DevSdkChannel?> ConnectAsync(Uri server, DesktopActivityBridge bridge)
+    {
+        try
+        {
+            return await DevSdkChannel.ConnectAsync(server, bridge, SdkReceiveHandler.MessageNames,
+                (method, text) => SceneMessages.Post(SDKDefine.SDK_RECEIVE_MESSAGE_OBJ_NAME, method, text)).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is ArgumentException or System.Net.WebSockets.WebSocketException or HttpRequestException or OperationCanceledException)
+        {
+            Log.Warning("dev SDK channel: could not connect to " + server + ": " + e.Message);
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_connecting.Wait(TimeSpan.FromSeconds(5)) || _connecting.Result is not { } channel) return;
+        channel.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+    }
+}
