@@ -40,6 +40,11 @@ public class HeadlessBackend(int width = 540, int height = 960, bool paceFrames 
         }
     }
 
+    /// <summary>The draw list of the last frame, kept so tests can check what was drawn and where.</summary>
+    public Rendering.DrawList? LastFrame { get; private set; }
+
+    public virtual void Submit(Rendering.DrawList frame) => LastFrame = frame;
+
     public virtual void CaptureNextFrame(string path) =>
         throw new NotSupportedException("a headless run has no window to take a screenshot of");
 

@@ -29,4 +29,7 @@ public interface IBackend : IDisposable
     /// window throws <see cref="NotSupportedException"/>.
     /// </summary>
     void CaptureNextFrame(string path);
+
+    /// <summary>Hands over what this frame draws (called in the render step, before <see cref="EndFrame"/>).</summary>
+    void Submit(Rendering.DrawList frame) { }
 }

@@ -1,0 +1,7 @@
+namespace Tarnwick.Engine.Rendering;
+
+/// <summary>
+/// A run of quads drawn with one texture, one material and one clip: one draw call. Quads are stored in the
+/// frame's vertex array, four vertices each (lower left, upper left, upper right, lower right of the quad).
+/// </summary>
+public readonly record struct DrawBatch(Texture Texture, Material Material, ClipRect Clip, int FirstQuad, int QuadCount);

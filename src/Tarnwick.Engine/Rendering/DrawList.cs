@@ -1,0 +1,61 @@
+namespace Tarnwick.Engine.Rendering;
+
+/// <summary>
+/// What one frame draws, in order: quads in window pixels grouped into batches (a batch is one draw call:
+/// one texture, one material, one clip). A quad that shares all three with the one before it joins its
+/// batch. The arrays are kept between frames, so a steady frame allocates nothing.
+/// </summary>
+public sealed class DrawList
+{
+    DrawVertex[] _vertices = new DrawVertex[4 * 1024];
+    DrawBatch[] _batches = new DrawBatch[64];
+    int _quads;
+    int _batchCount;
+
+    /// <summary>The size of the surface the quads were placed on.</summary>
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    public Color ClearColor { get; set; } = new(0.12f, 0.12f, 0.14f);
+
+    public int QuadCount => _quads;
+    public int BatchCount => _batchCount;
+
+    public ReadOnlySpan<DrawVertex> Vertices => _vertices.AsSpan(0, _quads * 4);
+    public ReadOnlySpan<DrawBatch> Batches => _batches.AsSpan(0, _batchCount);
+
+    public void Clear(int width, int height)
+    {
+        _quads = 0;
+        _batchCount = 0;
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>Appends a quad and returns its four vertices for the caller to fill.</summary>
+    public Span<DrawVertex> AddQuad(Texture texture, Material material, ClipRect clip)
+    {
+        if (_batchCount > 0)
+        {
+            ref var last = ref _batches[_batchCount - 1];
+            if (ReferenceEquals(last.Texture, texture) && ReferenceEquals(last.Material, material) && last.Clip == clip)
+                last = last with { QuadCount = last.QuadCount + 1 };
+            else AddBatch(texture, material, clip);
+        }
+        else AddBatch(texture, material, clip);
+
+        if ((_quads + 1) * 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        var span = _vertices.AsSpan(_quads * 4, 4);
+        _quads++;
+        return span;
+    }
+
+    void AddBatch(Texture texture, Material material, ClipRect clip)
+    {
+        if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
+        _batches[_batchCount++] = new DrawBatch(texture, material, clip, _quads, 1);
+    }
+
+    /// <summary>The four vertices of one quad.</summary>
+    public ReadOnlySpan<DrawVertex> Quad(int index) => _vertices.AsSpan(index * 4, 4);
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Tarnwick.Engine.Rendering;
+
+namespace Tarnwick.Engine.Ui;
+
+/// <summary>
+/// The UI of one engine host: its canvases, the graphics waiting for a mesh rebuild, and the two frame
+/// steps. In the layout step root canvases are fitted to the screen, layout passes run, then dirty meshes
+/// are rebuilt; in the render step the canvases are walked in sorting order and their graphics become the
+/// frame's draw list, which goes to the backend.
+/// </summary>
+public sealed class UiSystem
+{
+    static readonly ConditionalWeakTable<EngineHost, UiSystem> Systems = new();
+
+    readonly EngineHost _host;
+    readonly List<Canvas> _canvases = new();
+    readonly List<Canvas> _passes = new();
+    readonly List<Graphic> _rebuild = new();
+    readonly List<Graphic> _drawn = new();
+    Vector2[] _scratch = new Vector2[64];
+    List<Graphic>? _collect;
+    bool _passesDirty = true;
+    int _enableSequence;
+    int _depth;
+
+    UiSystem(EngineHost host)
+    {
+        _host = host;
+        host.AddSystem(FramePhase.Layout, new Step(UpdateLayout));
+        host.AddSystem(FramePhase.Render, new Step(Render));
+    }
+
+    /// <summary>The UI of the current host, or null when it has none yet.</summary>
+    public static UiSystem? Current => EngineHost.Current is { } h && Systems.TryGetValue(h, out var s) ? s : null;
+
+    /// <summary>The UI of a host, created (and hooked into its frame) on first use.</summary>
+    public static UiSystem Of(EngineHost host) => Systems.GetValue(host, static h => new UiSystem(h));
+
+    /// <summary>The last frame's draw list.</summary>
+    public DrawList Frame { get; } = new();
+
+    /// <summary>Graphics of the last frame in drawing order (back to front), culled ones included.</summary>
+    public IReadOnlyList<Graphic> DrawnGraphics => _drawn;
+
+    /// <summary>Enabled canvases that start a drawing pass, in drawing order.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            RefreshPasses();
+            return _passes;
+        }
+    }
+
+    /// <summary>Layout work (layout groups, fitters) that runs in the layout step before meshes are rebuilt.</summary>
+    public event Action? LayoutRequested;
+
+    public bool IsRebuilding { get; private set; }
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.EnableSequence = ++_enableSequence;
+        _canvases.Add(c);
+        _passesDirty = true;
+        c.FitToScreen(_host.ScreenState.Width, _host.ScreenState.Height);
+    }
+
+    internal void RemoveCanvas(Canvas c)
+    {
+        if (_canvases.Remove(c)) _passesDirty = true;
+    }
+
+    internal void CanvasChanged(Canvas c) => _passesDirty = true;
+
+    internal void QueueRebuild(Graphic g)
+    {
+        g.QueuedForRebuild = true;
+        _rebuild.Add(g);
+    }
+
+    /// <summary>Fits root canvases to the screen, runs the layout passes and rebuilds dirty meshes.</summary>
+    public void UpdateLayout()
+    {
+        if (IsRebuilding) return;
+        IsRebuilding = true;
+        try
+        {
+            int w = _host.ScreenState.Width, h = _host.ScreenState.Height;
+            for (int i = 0; i < _canvases.Count; i++) _canvases[i].FitToScreen(w, h);
+            LayoutRequested?.Invoke();
+            for (int i = 0; i < _rebuild.Count; i++)
+            {
+                var g = _rebuild[i];
+                g.QueuedForRebuild = false;
+                if (g.IsAlive && g.NeedsRebuild) g.Rebuild();
+            }
+            _rebuild.Clear();
+        }
+        finally { IsRebuilding = false; }
+    }
+
+    void RefreshPasses()
+    {
+        if (!_passesDirty) return;
+        _passesDirty = false;
+        _passes.Clear();
+        foreach (var c in _canvases)
+            if (c.IsAlive && c.DrawsOnItsOwn) _passes.Add(c);
+        _passes.Sort(PassOrder.Instance);
+    }
+
+    sealed class PassOrder : IComparer<Canvas>
+    {
+        public static readonly PassOrder Instance = new();
+
+        public int Compare(Canvas? a, Canvas? b) => a!.SortingOrder != b!.SortingOrder
+            ? a.SortingOrder.CompareTo(b.SortingOrder)
+            : a.EnableSequence.CompareTo(b.EnableSequence);
+    }
+
+    void Render()
+    {
+        var backend = _host.Backend;
+        Frame.Clear(backend.Width, backend.Height);
+        _drawn.Clear();
+        _depth = 0;
+        // Canvases created during the frame join the order now; the sort is also kept against hierarchy moves.
+        _passesDirty = true;
+        RefreshPasses();
+        for (int i = 0; i < _passes.Count; i++) DrawCanvas(_passes[i], emit: true);
+        backend.Submit(Frame);
+    }
+
+    /// <summary>Every active graphic under the enabled canvases, back to front, as the renderer orders them.</summary>
+    public void CollectGraphics(List<Graphic> into)
+    {
+        into.Clear();
+        _passesDirty = true;
+        RefreshPasses();
+        _collect = into;
+        try
+        {
+            for (int i = 0; i < _passes.Count; i++) DrawCanvas(_passes[i], emit: false);
+        }
+        finally { _collect = null; }
+    }
+
+    void DrawCanvas(Canvas canvas, bool emit)
+    {
+        if (!canvas.IsActiveAndEnabled) return;
+        var rt = canvas.RectTransform;
+        var parent = rt.Parent;
+        var world = parent == null ? Matrix4x4.Identity : parent.LocalToWorldMatrix;
+        float alpha = parent == null ? 1 : CanvasGroup.AlphaAt(parent);
+        Walk(rt, world, alpha, ClipRect.None, true, emit);
+    }
+
+    void Walk(Transform t, Matrix4x4 parentWorld, float alpha, ClipRect clip, bool start, bool emit)
+    {
+        var so = t.SceneObject;
+        if (!so.ActiveSelf || !so.IsAlive) return;
+        var rt = t as RectTransform;
+        if (!start && rt?.OwnCanvas is { OverrideSorting: true, IsActiveAndEnabled: true }) return;
+        var world = t.LocalMatrix * parentWorld;
+        if (rt != null)
+        {
+            if (rt.Group is { } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+            if (rt.Graphic is { } graphic)
+            {
+                if (emit)
+                {
+                    graphic.Depth = _depth++;
+                    _drawn.Add(graphic);
+                    if (alpha > 0 && !clip.IsEmpty) Emit(graphic, world, alpha, clip);
+                }
+                else _collect!.Add(graphic);
+            }
+            if (rt.Clipper is RectMask { IsClipping: true } mask) clip = clip.Intersect(mask.WindowClip(world, Frame.Height > 0 ? Frame.Height : _host.ScreenState.Height));
+        }
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), world, alpha, clip, false, emit);
+    }
+
+    void Emit(Graphic graphic, in Matrix4x4 world, float alpha, ClipRect clip)
+    {
+        var mesh = graphic.Mesh;
+        var vertices = mesh.Vertices;
+        int n = vertices.Length - vertices.Length % 4;
+        if (n == 0) return;
+        if (_scratch.Length < n) _scratch = new Vector2[Math.Max(n, _scratch.Length * 2)];
+        float height = Frame.Height;
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            var p = Vector3.Transform(vertices[i].Position, world);
+            var w = ScreenSpace.ToWindow(new Vector2(p.X, p.Y), height);
+            _scratch[i] = w;
+            if (w.X < xMin) xMin = w.X;
+            if (w.X > xMax) xMax = w.X;
+            if (w.Y < yMin) yMin = w.Y;
+            if (w.Y > yMax) yMax = w.Y;
+        }
+        if (!clip.Overlaps(xMin, yMin, xMax, yMax)) return;
+        var texture = graphic.MainTexture;
+        if (!texture.IsAlive) texture = Texture2D.White;
+        var material = graphic.Material;
+        for (int q = 0; q < n; q += 4)
+        {
+            var quad = Frame.AddQuad(texture, material, clip);
+            for (int k = 0; k < 4; k++)
+            {
+                ref readonly var v = ref vertices[q + k];
+                quad[k] = new DrawVertex(_scratch[q + k], v.Uv, v.Color.WithAlphaScaled(alpha));
+            }
+        }
+    }
+
+    sealed class Step(Action run) : IFrameSystem
+    {
+        public void Tick() => run();
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Ui;
+
+namespace Tarnwick.Engine.Tests.Ui;
+
+public class DrawOutputTests : IDisposable
+{
+    readonly UiFixture _ui = new();
+    readonly Texture2D _atlas = new(8, 8, Color32.White) { Name = "atlas" };
+    readonly Texture2D _other = new(8, 8, Color32.White) { Name = "other" };
+    public void Dispose() => _ui.Dispose();
+
+    Swatch Swatch(string name, Texture tex, Vector2 pos, Vector2 size, Transform? parent = null)
+    {
+        var s = _ui.Add<Swatch>(name, parent, pos, size);
+        s.Texture = tex;
+        return s;
+    }
+
+    static string Describe(DrawBatch b) => $"{b.Texture.Name}|{(b.Clip.Enabled ? $"{b.Clip.X},{b.Clip.Y},{b.Clip.Width},{b.Clip.Height}" : "-")}|{b.QuadCount}";
+
+    [Fact]
+    public void A_tree_draws_in_hierarchy_order_batched_by_texture_and_clip_run()
+    {
+        Swatch("a", _atlas, new(-100, 300), new(50, 50));
+        Swatch("b", _atlas, new(100, 300), new(50, 50));
+        var viewport = _ui.Rect("viewport", position: Vector2.Zero, size: new(200, 100));
+        viewport.SceneObject.AddComponent<RectMask>();
+        Swatch("c", _atlas, new(0, 0), new(300, 20), viewport);   // wider than the mask
+        Swatch("d", _other, new(0, 30), new(20, 20), viewport);
+        Swatch("hidden", _other, Vector2.Zero, new(10, 10), viewport).SceneObject.SetActive(false);
+        Swatch("culled", _atlas, new(0, 400), new(10, 10), viewport); // entirely outside the mask
+        Swatch("e", _atlas, new(0, -300), new(50, 50));
+        _ui.T.Host.RunFrames(1);
+
+        var f = _ui.Frame;
+        Assert.Equal(new[] { "atlas|-|2", "atlas|170,430,200,100|1", "other|170,430,200,100|1", "atlas|-|1" },
+            f.Batches.ToArray().Select(Describe));
+        Assert.Equal(5, f.QuadCount);
+        // quad a in window pixels (y down): centre (170, 180) with 50 x 50
+        var a = f.Quad(0);
+        Assert.Equal(new Vector2(145, 205), a[0].Position); // lower left
+        Assert.Equal(new Vector2(195, 155), a[2].Position); // upper right
+        Assert.Equal(new Vector2(0, 0), a[0].Uv);
+        Assert.Equal(new Vector2(1, 1), a[2].Uv);
+    }
+
+    [Fact]
+    public void Canvas_groups_multiply_alpha_and_canvases_draw_by_sorting_order()
+    {
+        var group = _ui.Rect("group", size: new(100, 100)).SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        var inner = _ui.Rect("inner", group.Transform, size: new(100, 100)).SceneObject.AddComponent<CanvasGroup>();
+        inner.Alpha = 0.5f;
+        var s = Swatch("s", _atlas, Vector2.Zero, new(10, 10), inner.Transform);
+        s.Color = new Color(1, 0, 0, 0.8f);
+
+        var back = new SceneObject("Back", typeof(RectTransform)).AddComponent<Canvas>();
+        back.SortingOrder = -1;
+        Swatch("behind", _other, Vector2.Zero, new(10, 10), back.Transform);
+        _ui.T.Host.RunFrames(1);
+
+        var f = _ui.Frame;
+        Assert.Equal(new[] { "other|-|1", "atlas|-|1" }, f.Batches.ToArray().Select(Describe));
+        Assert.Equal(new Color32(255, 0, 0, 51), f.Quad(1)[0].Color); // 0.8 x 0.5 x 0.5
+        Assert.True(s.Depth > back.SceneObject.GetComponentInChildren<Swatch>()!.Depth);
+
+        group.Alpha = 0;
+        _ui.T.Host.RunFrames(1);
+        Assert.Equal(1, _ui.Frame.QuadCount);
+    }
+
+    [Fact]
+    public void Nested_masks_clip_to_their_overlap_and_the_mesh_follows_rect_changes()
+    {
+        var outer = _ui.Rect("outer", size: new(200, 200));
+        outer.SceneObject.AddComponent<RectMask>();
+        var inner = _ui.Rect("inner", outer, position: new(100, 0), size: new(100, 100));
+        inner.SceneObject.AddComponent<RectMask>();
+        var s = Swatch("s", _atlas, Vector2.Zero, new(80, 80), inner);
+        _ui.T.Host.RunFrames(1);
+        Assert.Equal(new ClipRect(320, 430, 50, 100), _ui.Frame.Batches[0].Clip);
+
+        s.RectTransform.SizeDelta = new(20, 20);
+        _ui.T.Host.RunFrames(1);
+        var q = _ui.Frame.Quad(0);
+        Assert.Equal(20, q[2].Position.X - q[0].Position.X);
+    }
+
+    sealed class Squash : Component, IMeshModifier
+    {
+        public void ModifyMesh(MeshBuilder mesh)
+        {
+            var list = new List<UiVertex>();
+            mesh.GetTriangleStream(list);
+            for (int i = 0; i < list.Count; i++) list[i] = list[i] with { Position = list[i].Position with { Y = 0 } };
+            mesh.Clear();
+            mesh.AddTriangleStream(list);
+        }
+    }
+
+    [Fact]
+    public void Mesh_modifiers_rewrite_the_triangle_stream_of_the_graphic()
+    {
+        var s = Swatch("s", _atlas, Vector2.Zero, new(10, 10));
+        var list = new List<UiVertex>();
+        s.Mesh.GetTriangleStream(list);
+        Assert.Equal(6, list.Count);
+        s.SceneObject.AddComponent<Squash>();
+        s.SetVerticesDirty();
+        Assert.Equal(1, s.Mesh.QuadCount);
+        Assert.All(s.Mesh.Vertices.ToArray(), v => Assert.Equal(0, v.Position.Y));
+    }
+}
