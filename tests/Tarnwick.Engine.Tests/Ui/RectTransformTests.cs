@@ -1,3 +1,4 @@
+using Tarnwick.Testing;
 using System.Numerics;
 using Tarnwick.Engine.Ui;
 
