@@ -50,7 +50,7 @@ public sealed class DownloadFaultTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(TransferFaults))]
-    public void FailedTransferIsReportedOnceByFileAndNeverReachesTheCache(string kind, string errorFragment)
+    public async Task FailedTransferIsReportedOnceByFileAndNeverReachesTheCache(string kind, string errorFragment)
     {
         var package = _f.NewHostPackage();
         PackageFixture.UpdateToLatest(package);
@@ -67,6 +67,8 @@ public sealed class DownloadFaultTests : IAsyncLifetime
         Assert.Contains(errorFragment, error.ErrorInfo);
         Assert.Contains(_target.FileName, downloader.Error);
         Assert.DoesNotContain(_target.FileName, _f.CachedFiles());
+        // The server logs a request once its side has ended too (a stalled one when it sees the client go).
+        await _f.Server.Requests.WaitUntilAsync(l => l.InFlight == 0);
         Assert.Equal(3, _f.Server.Requests.For("/" + PackageFixture.CdnPath + "/" + _target.FileName).Count);
         // A partial file may stay for a resume, but only when its bytes are the server's own.
         var part = Path.Combine(_f.PartialFolder, _target.FileName + ".part");
@@ -111,14 +113,15 @@ public sealed class DownloadFaultTests : IAsyncLifetime
         string path = "/" + PackageFixture.CdnPath + "/" + _target.FileName;
         long half = _target.Size / 2;
         _f.Cdn.Faults.Add(CdnFault.Truncate(path[1..], half) with { Tries = 1 });
-        var first = PackageFixture.Downloader(package, retries: 0);
+        // One at a time: the bundles after the failed one are never started.
+        var first = PackageFixture.Downloader(package, parallel: 1, retries: 0);
         first.BeginDownload();
         first.WaitForCompletion();
         Assert.Equal(OperationStatus.Failed, first.Status);
         Assert.DoesNotContain(_target.FileName, _f.CachedFiles());
 
         var second = PackageFixture.Downloader(package, retries: 0);
-        Assert.Equal([_target.FileName], second.FileNames);
+        Assert.Equal([_target.FileName, _build.Manifest.FindBundle("luascripts")!.FileName], second.FileNames);
         Assert.Equal(half, second.CurrentDownloadBytes);
         second.BeginDownload();
         second.WaitForCompletion();
