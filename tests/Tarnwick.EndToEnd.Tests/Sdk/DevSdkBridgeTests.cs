@@ -2,6 +2,7 @@ using System.Net;
 using Tarnwick.App;
 using Tarnwick.DevServer;
 using Tarnwick.DevServer.Sdk;
+using Tarnwick.Testing;
 
 namespace Tarnwick.EndToEnd.Tests.Sdk;
 
@@ -25,19 +26,12 @@ public sealed class DevSdkBridgeTests : IAsyncLifetime
         Directory.Delete(_data, recursive: true);
     }
 
-    static string RepoContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Tarnwick.slnx"))) return Path.Combine(d.FullName, "content");
-        throw new DirectoryNotFoundException("repository root not found");
-    }
-
     [Fact]
     public async Task A_callback_sent_by_hand_reaches_the_running_game()
     {
         string settings = Path.Combine(_data, "settings.json");
         File.WriteAllText(settings, $$"""{ "dataFolder": "{{_data.Replace("\\", "/")}}", "sdkDevServer": "{{_server.BaseUri}}" }""");
-        var runner = new AppRunner(AppOptions.Parse(["--headless", "--frames", "100000", "--content", RepoContent(), "--settings", settings]))
+        var runner = new AppRunner(AppOptions.Parse(["--headless", "--frames", "100000", "--content", RepositoryPaths.Content, "--settings", settings]))
         {
             // Runs until the hand-sent answer has reached the game's receiver.
             AfterFrame = _ => !SdkManager.Instance.IsInit,

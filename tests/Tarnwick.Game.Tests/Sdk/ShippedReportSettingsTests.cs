@@ -1,16 +1,10 @@
 using Tarnwick.Engine;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Sdk;
 
 public sealed class ShippedReportSettingsTests
 {
-    static string RepositoryFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tarnwick.slnx"))) return Path.Combine(dir.FullName, relative);
-        throw new FileNotFoundException("repository root not found");
-    }
-
     [Fact]
     public void The_built_in_settings_read_cleanly_carry_no_secret_and_serve_the_launcher_index()
     {
@@ -19,7 +13,7 @@ public sealed class ShippedReportSettingsTests
         Log.AddListener(Collect);
         try
         {
-            var text = File.ReadAllText(RepositoryFile("content/Resources/ReportDotSettings.json"));
+            var text = File.ReadAllText(Path.Combine(RepositoryPaths.Content, "Resources", "ReportDotSettings.json"));
             var settings = Resources.ReadSettings<ReportDotSettings>(text, ReportDotManager.DefaultSettingsName);
 
             Assert.Empty(warnings);
