@@ -9,4 +9,7 @@ public static class GameObjectExtend
         if (obj == null || !obj.IsAlive) return null;
         return obj.GetComponent<T>() ?? obj.AddComponent<T>();
     }
+
+    public static void IntoScreen(this SceneObject obj) => UIDisplayControl.GetDisplayControl(obj).IntoScreen();
+    public static void OutScreen(this SceneObject obj) => UIDisplayControl.GetDisplayControl(obj).OutScreen();
 }
