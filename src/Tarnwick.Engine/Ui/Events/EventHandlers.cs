@@ -1,0 +1,22 @@
+namespace Tarnwick.Engine.Ui.Events;
+
+/// <summary>Marks a component that receives UI events; the event system finds handlers by these interfaces.</summary>
+public interface IEventSystemHandler { }
+
+public interface IPointerEnterHandler : IEventSystemHandler { void OnPointerEnter(PointerEventData eventData); }
+public interface IPointerExitHandler : IEventSystemHandler { void OnPointerExit(PointerEventData eventData); }
+public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData eventData); }
+public interface IPointerUpHandler : IEventSystemHandler { void OnPointerUp(PointerEventData eventData); }
+public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData eventData); }
+
+/// <summary>Told at the press that a drag may follow (before the threshold is passed).</summary>
+public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData eventData); }
+public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData eventData); }
+public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData eventData); }
+public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }
+
+public interface ISelectHandler : IEventSystemHandler { void OnSelect(BaseEventData eventData); }
+public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(BaseEventData eventData); }
+/// <summary>Called every frame on the selected object; keyboard input reaches the input field this way.</summary>
+public interface IUpdateSelectedHandler : IEventSystemHandler { void OnUpdateSelected(BaseEventData eventData); }
