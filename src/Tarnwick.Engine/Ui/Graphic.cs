@@ -26,6 +26,12 @@ public abstract class Graphic : Component, IRectChangeHandler
         set { if (color == value) return; color = value; SetVerticesDirty(); }
     }
 
+    /// <summary>
+    /// A multiplier on the drawn colour, apart from <see cref="Color"/>: controls fade it for their state tints
+    /// and check marks. Changing it needs no mesh rebuild.
+    /// </summary>
+    public Color TintColor { get; set; } = Color.White;
+
     /// <summary>Whether pointer hits test this graphic.</summary>
     public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
 

@@ -206,13 +206,16 @@ public sealed class UiSystem
         var texture = graphic.MainTexture;
         if (!texture.IsAlive) texture = Texture2D.White;
         var material = graphic.Material;
+        Color32 tint = graphic.TintColor;
+        bool tinted = tint != Color32.White;
         for (int q = 0; q < n; q += 4)
         {
             var quad = Frame.AddQuad(texture, material, clip);
             for (int k = 0; k < 4; k++)
             {
                 ref readonly var v = ref vertices[q + k];
-                quad[k] = new DrawVertex(_scratch[q + k], v.Uv, v.Color.WithAlphaScaled(alpha));
+                var c = tinted ? v.Color * tint : v.Color;
+                quad[k] = new DrawVertex(_scratch[q + k], v.Uv, c.WithAlphaScaled(alpha));
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine.Backend;
+using Tarnwick.Engine.Rendering;
 
 namespace Tarnwick.Engine.Ui.Events;
 
@@ -20,8 +21,7 @@ internal sealed class PointerInput(EventSystem system)
     {
         var data = Data;
         data.Reset();
-        // Window pixels have y down; UI screen positions have y up from the bottom edge.
-        var position = new Vector2(input.MousePosition.X, screenHeight - input.MousePosition.Y);
+        var position = ScreenSpace.FromWindow(input.MousePosition, screenHeight);
         data.Delta = _hasPosition ? position - data.Position : Vector2.Zero;
         data.Position = position;
         data.ScrollDelta = input.MouseWheel;

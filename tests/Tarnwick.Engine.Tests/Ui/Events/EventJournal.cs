@@ -1,0 +1,57 @@
+using Tarnwick.Engine.Ui.Events;
+
+namespace Tarnwick.Engine.Tests.Ui.Events;
+
+/// <summary>Where the logging handlers below write "object.event".</summary>
+public static class EventJournal
+{
+    public static List<string> Entries { get; } = new();
+    public static void Note(Component c, string e) => Entries.Add(c.Name + "." + e);
+}
+
+public class ClickLog : Component, IPointerClickHandler
+{
+    public void OnPointerClick(PointerEventData eventData) => EventJournal.Note(this, "click");
+}
+
+public class PressLog : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public void OnPointerDown(PointerEventData eventData) => EventJournal.Note(this, "down");
+    public void OnPointerUp(PointerEventData eventData) => EventJournal.Note(this, "up");
+}
+
+public class HoverLog : Component, IPointerEnterHandler, IPointerExitHandler
+{
+    public void OnPointerEnter(PointerEventData eventData) => EventJournal.Note(this, "enter");
+    public void OnPointerExit(PointerEventData eventData) => EventJournal.Note(this, "exit");
+}
+
+public class DragLog : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public void OnInitializePotentialDrag(PointerEventData eventData) => EventJournal.Note(this, "init");
+    public void OnBeginDrag(PointerEventData eventData) => EventJournal.Note(this, "begin");
+    public void OnDrag(PointerEventData eventData) => EventJournal.Note(this, "drag");
+    public void OnEndDrag(PointerEventData eventData) => EventJournal.Note(this, "end");
+}
+
+public class ScrollLog : Component, IScrollHandler
+{
+    public void OnScroll(PointerEventData eventData) => EventJournal.Note(this, "scroll");
+}
+
+public class ThrowingClick : Component, IPointerClickHandler
+{
+    public void OnPointerClick(PointerEventData eventData) => throw new InvalidOperationException("handler fault");
+}
+
+/// <summary>Lets hits through only inside the circle that fits the object's rect.</summary>
+public class CircleFilter : Component, Tarnwick.Engine.Ui.IRaycastFilter
+{
+    public bool IsRaycastLocationValid(System.Numerics.Vector2 screenPoint)
+    {
+        var rt = (Tarnwick.Engine.Ui.RectTransform)Transform;
+        if (!rt.ScreenPointToLocalPoint(screenPoint, out var p)) return false;
+        var r = rt.Rect;
+        return System.Numerics.Vector2.Distance(p, r.Center) <= r.Width / 2;
+    }
+}
