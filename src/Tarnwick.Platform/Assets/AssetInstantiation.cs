@@ -1,21 +1,28 @@
+using Tarnwick.Engine;
 using Tarnwick.Engine.Assets;
+using Tarnwick.Engine.Templates;
 
 namespace Tarnwick.Platform.Assets;
 
-/// <summary>
-/// How a loaded object is copied. Text assets clone themselves; templates are instantiated by the
-/// engine, which installs <see cref="TemplateInstantiator"/>.
-/// </summary>
+/// <summary>How a loaded object is copied: templates and scene objects under a parent, text assets and materials as clones.</summary>
 public static class AssetInstantiation
 {
-    /// <summary>Copies a template-like object under a parent; set by the engine's template module.</summary>
-    public static Func<object, object?, object?>? TemplateInstantiator { get; set; }
-
-    public static object? Instantiate(object asset, object? parent)
+    public static object Instantiate(object asset, object? parent)
     {
-        if (asset is TextAsset text) return text.Clone();
-        var instantiate = TemplateInstantiator;
-        if (instantiate != null) return instantiate(asset, parent);
-        throw new PackageException($"objects of type {asset.GetType().Name} cannot be instantiated");
+        var under = parent switch
+        {
+            Transform t => t,
+            SceneObject o => o.Transform,
+            Component c => c.Transform,
+            _ => null,
+        };
+        return asset switch
+        {
+            Template template => template.Instantiate(under),
+            SceneObject original => SceneObject.Instantiate(original, under),
+            TextAsset text => text.Clone(),
+            Material material => material.Clone(),
+            _ => throw new PackageException($"objects of type {asset.GetType().Name} cannot be instantiated"),
+        };
     }
 }

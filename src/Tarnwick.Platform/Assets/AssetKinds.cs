@@ -39,6 +39,19 @@ public static class AssetKinds
         [".asset"] = Settings,
     };
 
+    static readonly Dictionary<string, Type> ObjectTypes = new(StringComparer.Ordinal)
+    {
+        [TextAsset] = typeof(Engine.Assets.TextAsset), [Texture2D] = typeof(Engine.Assets.Texture2D), [Sprite] = typeof(Engine.Assets.Sprite),
+        [Font] = typeof(Engine.Assets.Font), [RichTextFont] = typeof(Engine.Assets.RichTextFontAsset), [AudioClip] = typeof(Engine.Assets.AudioClip),
+        [Material] = typeof(Engine.Assets.Material), [AnimationClip] = typeof(Engine.Assets.AnimationClip),
+        [AnimatorController] = typeof(Engine.Assets.AnimatorController), [SkeletonData] = typeof(Engine.Assets.SkeletonDataAsset),
+        [SkeletonAtlas] = typeof(Engine.Assets.SkeletonAtlasAsset), [Template] = typeof(Engine.Templates.Template), [Settings] = typeof(Engine.SettingsAsset),
+    };
+
+    /// <summary>True when assets of <paramref name="kind"/> decode to something a <paramref name="type"/> can hold.</summary>
+    public static bool Produces(string kind, Type type) =>
+        ObjectTypes.TryGetValue(kind, out var made) && (type.IsAssignableFrom(made) || made.IsAssignableFrom(type)) && type != typeof(object);
+
     static readonly Dictionary<string, Func<AssetDecodeContext, object>> Decoders = new(StringComparer.Ordinal);
 
     static AssetKinds() => BuiltinDecoders.RegisterAll();

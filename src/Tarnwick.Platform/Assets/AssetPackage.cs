@@ -166,7 +166,7 @@ public sealed class AssetPackage
     internal (AssetInfo Info, AssetProvider Provider) Acquire(string location, Type type)
     {
         var manifest = Manifest ?? throw new PackageException($"package '{PackageName}' has no manifest yet");
-        var info = manifest.FindByLocation(location) ?? throw new PackageException($"location '{location}' is not in package '{PackageName}'");
+        var info = manifest.FindByLocation(location, type) ?? throw new PackageException($"location '{location}' is not in package '{PackageName}'");
         var provider = ProviderFor(manifest, info, type);
         provider.RefCount++;
         return (info, provider);

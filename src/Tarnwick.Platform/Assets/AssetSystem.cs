@@ -18,8 +18,10 @@ public static class AssetSystem
     /// <summary>The package that loads without a package name go to (set by the patch flow).</summary>
     public static AssetPackage? DefaultPackage { get; private set; }
 
+    /// <summary>Starts the manager and hooks it to the running engine host (again after a host change).</summary>
     public static void Initialize()
     {
+        EngineBridge.Attach();
         if (Initialized) return;
         Initialized = true;
         Log.Info("Asset system initialized");
@@ -108,5 +110,6 @@ public static class AssetSystem
         Packages.Clear();
         DefaultPackage = null;
         Initialized = false;
+        EngineBridge.Detach();
     }
 }

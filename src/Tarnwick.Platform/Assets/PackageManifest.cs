@@ -13,7 +13,7 @@ public sealed class PackageManifest
     public const int CurrentFormat = 1;
 
     readonly Dictionary<string, BundleRecord> _bundlesByName;
-    readonly Dictionary<string, int> _firstByLocation;
+    readonly Dictionary<string, List<int>> _byLocation;
     readonly Dictionary<string, int> _byPath;
 
     public PackageManifest(string packageName, string packageVersion, IReadOnlyList<BundleRecord> bundles, IReadOnlyList<AssetInfo> assets)
@@ -23,11 +23,12 @@ public sealed class PackageManifest
         Bundles = bundles;
         Assets = assets;
         _bundlesByName = bundles.ToDictionary(b => b.Name, StringComparer.Ordinal);
-        _firstByLocation = new Dictionary<string, int>(StringComparer.Ordinal);
+        _byLocation = new Dictionary<string, List<int>>(StringComparer.Ordinal);
         _byPath = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < assets.Count; i++)
         {
-            _firstByLocation.TryAdd(assets[i].Location, i);
+            if (!_byLocation.TryGetValue(assets[i].Location, out var list)) _byLocation[assets[i].Location] = list = [];
+            list.Add(i);
             _byPath[assets[i].AssetPath] = i;
         }
     }
@@ -39,9 +40,19 @@ public sealed class PackageManifest
 
     public BundleRecord? FindBundle(string name) => _bundlesByName.GetValueOrDefault(name);
 
-    /// <summary>The first asset whose location is exactly <paramref name="location"/>, or null.</summary>
-    public AssetInfo? FindByLocation(string location) =>
-        _firstByLocation.TryGetValue(location, out int i) ? Assets[i] : null;
+    /// <summary>
+    /// The asset whose location is exactly <paramref name="location"/>, or null. Files that differ only in
+    /// extension share a location ("hero.skel", "hero.atlas"): the first whose kind gives
+    /// <paramref name="type"/> wins, else the first in manifest order.
+    /// </summary>
+    public AssetInfo? FindByLocation(string location, Type? type = null)
+    {
+        if (!_byLocation.TryGetValue(location, out var list)) return null;
+        if (type != null && list.Count > 1)
+            foreach (int i in list)
+                if (AssetKinds.Produces(Assets[i].AssetType, type)) return Assets[i];
+        return Assets[list[0]];
+    }
 
     public AssetInfo? FindByPath(string assetPath) => _byPath.TryGetValue(assetPath, out int i) ? Assets[i] : null;
 

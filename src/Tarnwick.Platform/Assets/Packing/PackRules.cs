@@ -28,7 +28,7 @@ public sealed class PackRules
     /// <summary>Scripts alone in one bundle; textures kept whole under "Textures" folders; everything else one bundle per folder.</summary>
     public static PackRules Default { get; } = new([
         new PackRule(ScriptRoot + "**", ScriptBundle, AssetKinds.TextAsset, [ScriptTag]),
-        new PackRule("Assets/AssetsPackage/**/Textures/**", "{dir}"),
+        new PackRule("Assets/AssetsPackage/**/Textures/**.png", "{dir}", AssetKinds.Texture2D),
         new PackRule("Assets/AssetsPackage/**", "{dir}"),
     ]);
 
@@ -68,8 +68,22 @@ public sealed class PackRules
             string bundle = BundleName(match.Rule.Bundle, path);
             planned.Add(new PlannedAsset(path, kind, bundle, match.Rule.Tags ?? []));
         }
+        planned = KeepAtlasPagesWhole(root, planned);
         CheckScripts(planned);
         return planned;
+    }
+
+    /// <summary>PNGs that a skeleton atlas names as its pages stay whole textures: the atlas regions point into them.</summary>
+    static List<PlannedAsset> KeepAtlasPagesWhole(string root, List<PlannedAsset> planned)
+    {
+        var pages = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var atlas in planned.Where(a => a.Kind == AssetKinds.SkeletonAtlas))
+        {
+            string dir = atlas.AssetPath.Contains('/') ? atlas.AssetPath[..(atlas.AssetPath.LastIndexOf('/') + 1)] : "";
+            string text = File.ReadAllText(Path.Combine(root, atlas.AssetPath));
+            foreach (var page in Kinds.BuiltinDecoders.AtlasPages(text)) pages.Add(dir + page);
+        }
+        return planned.Select(a => pages.Contains(a.AssetPath) && a.Kind == AssetKinds.Sprite ? a with { Kind = AssetKinds.Texture2D } : a).ToList();
     }
 
     static bool IsPackable(string path)

@@ -29,7 +29,7 @@ public static class PackageBuilder
         {
             var g = groups[i];
             progress(string.Create(CultureInfo.InvariantCulture, $"[{i + 1}/{groups.Count}] bundle {g.Key} ({g.Count()} assets)"));
-            var entries = BundleContentBuilder.Entries(content, g.ToList());
+            var entries = BundleContentBuilder.Entries(content, g.Key, g.ToList());
             byte[] data = BundleWriter.Write(entries);
             string sha = Convert.ToHexStringLower(SHA256.HashData(data));
             var tags = g.SelectMany(a => a.Tags).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToArray();
