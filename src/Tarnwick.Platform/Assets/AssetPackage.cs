@@ -38,9 +38,9 @@ public sealed class AssetPackage
     /// <summary>Bundles open right now (for tests and the log console).</summary>
     public int LoadedBundleCount => _bundles.Count;
 
-    public InitializationOperation InitializeAsync(InitializeParameters parameters)
+    /// <summary>Initialises for a play mode; null parameters (a mode the manager has nothing for) fail the operation.</summary>
+    public InitializationOperation InitializeAsync(InitializeParameters? parameters)
     {
-        ArgumentNullException.ThrowIfNull(parameters);
         if (_initializing is { IsDone: false }) throw new PackageException($"package '{PackageName}' is already initialising");
         InitializeStatus = OperationStatus.Processing;
         var op = new InitializationOperation(() =>
@@ -48,7 +48,9 @@ public sealed class AssetPackage
             try
             {
                 if (IsDestroyed) throw new PackageException($"package '{PackageName}' was destroyed");
-                var mode = CreateMode(parameters);
+                var mode = parameters == null
+                    ? throw new PackageException($"package '{PackageName}': this play mode has no initialisation parameters")
+                    : CreateMode(parameters);
                 mode.Initialize(PackageName);
                 _mode = mode;
                 Manifest = null;

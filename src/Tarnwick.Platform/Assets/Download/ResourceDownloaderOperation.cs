@@ -86,9 +86,11 @@ public sealed class ResourceDownloaderOperation : PackageOperation
     protected override void OnUpdate()
     {
         if (_worker == null) return;
+        // Read "finished" before reporting, so the last report always shows the final figures.
+        bool finished = _worker.IsCompleted;
         Progress = TotalDownloadBytes > 0 ? (float)((double)CurrentDownloadBytes / TotalDownloadBytes) : 0f;
         Report();
-        if (!_worker.IsCompleted) return;
+        if (!finished) return;
         if (_errors.TryDequeue(out var error))
         {
             DeliverError(error);
