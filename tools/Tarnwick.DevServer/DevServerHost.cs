@@ -29,6 +29,9 @@ public sealed class DevServerHost : IAsyncDisposable
 
     public RequestLog Requests { get; }
 
+    /// <summary>Fires when the server is asked to stop (SIGTERM, Ctrl+C, or <see cref="DisposeAsync"/>).</summary>
+    public CancellationToken Stopping => _app.Lifetime.ApplicationStopping;
+
     public static async Task<DevServerHost> StartAsync(DevServerOptions options, params IDevServerModule[] modules)
     {
         ArgumentNullException.ThrowIfNull(options);

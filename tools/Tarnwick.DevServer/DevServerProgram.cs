@@ -35,9 +35,9 @@ public static class DevServerProgram
         // The first line of output is the address: scripts that start the server read it.
         Console.Out.WriteLine(host.BaseUri.ToString());
         Console.Out.Flush();
+        // The host's own console lifetime turns SIGTERM and Ctrl+C into a stop request.
         var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+        host.Stopping.Register(() => stop.TrySetResult());
         await stop.Task.ConfigureAwait(false);
         return 0;
     }

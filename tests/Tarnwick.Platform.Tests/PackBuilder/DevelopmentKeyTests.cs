@@ -1,0 +1,47 @@
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Tarnwick.PackBuilder;
+using Tarnwick.Platform.Assets;
+
+namespace Tarnwick.Platform.Tests.PackBuilder;
+
+public sealed class DevelopmentKeyTests : IDisposable
+{
+    readonly TempFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    [Theory]
+    [InlineData("{\n  \"cdnRoot\": \"http://127.0.0.1:8600\",\n  \"insets\": [0, 0]\n}\n")]
+    [InlineData("{\n  \"cdnRoot\": \"http://127.0.0.1:8600\",\n  \"packagePublicKey\": \"old\",\n  \"insets\": [0, 0]\n}\n")]
+    [InlineData("{}")]
+    [InlineData(null)]
+    public void ThePublicKeyLandsInTheSettingsAndEverythingElseStays(string? before)
+    {
+        string file = _temp.Combine("settings", "dev-settings.json");
+        if (before != null) _temp.Write("settings/dev-settings.json", System.Text.Encoding.UTF8.GetBytes(before));
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        Assert.True(DevelopmentKey.WritePublicKey(file, key));
+        Assert.False(DevelopmentKey.WritePublicKey(file, key));
+        string after = File.ReadAllText(file);
+        var node = (JsonObject)JsonNode.Parse(after)!;
+        Assert.Equal(Convert.ToBase64String(key.ExportSubjectPublicKeyInfo()), node[PackageLocations.PublicKeySetting]!.GetValue<string>());
+        if (before?.Contains("cdnRoot", StringComparison.Ordinal) == true)
+        {
+            Assert.Equal("http://127.0.0.1:8600", node["cdnRoot"]!.GetValue<string>());
+            Assert.Contains("\"insets\": [0, 0]", after);
+        }
+    }
+
+    [Fact]
+    public void AKeyIsMadeOnceAndReadBackAfterwards()
+    {
+        string path = _temp.Combine("keys", "k.key");
+        using var made = DevelopmentKey.LoadOrCreate(path, create: true, _ => { });
+        using var again = DevelopmentKey.LoadOrCreate(path, create: true, _ => { });
+        Assert.Equal(made.ExportSubjectPublicKeyInfo(), again.ExportSubjectPublicKeyInfo());
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Throws<FileNotFoundException>(() => DevelopmentKey.LoadOrCreate(_temp.Combine("none.key"), create: false, _ => { }));
+    }
+}

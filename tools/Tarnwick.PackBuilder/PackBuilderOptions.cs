@@ -1,0 +1,50 @@
+namespace Tarnwick.PackBuilder;
+
+/// <summary>The package builder's command line.</summary>
+sealed record PackBuilderOptions
+{
+    public const string Usage =
+        "usage: Tarnwick.PackBuilder [options]\n" +
+        "  --content DIR     content folder (default: content)\n" +
+        "  --out DIR         CDN folder the package files are written to (default: .build/cdn/TESTCDN/PC/v1.1.0)\n" +
+        "  --package NAME    package name (default: DefaultPackage)\n" +
+        "  --version TOKEN   version token (default: derived from the content)\n" +
+        "  --key FILE        signing key, base64 PKCS#8 (default: a development key under the user's data folder,\n" +
+        "                    made on first use; its public key is written to the development settings)\n" +
+        "  --settings FILE   settings file that receives the public key (default: the content's dev settings)\n" +
+        "  --builtin DIR     also write the built-in copy (offline mode) below DIR\n" +
+        "  --if-changed      do nothing when the content is unchanged since the last build to --out\n";
+
+    public string Content { get; init; } = "content";
+    public string Out { get; init; } = Path.Combine(".build", "cdn", "TESTCDN", "PC", "v1.1.0");
+    public string Package { get; init; } = "DefaultPackage";
+    public string? Version { get; init; }
+    public string? Key { get; init; }
+    public string? Settings { get; init; }
+    public string? Builtin { get; init; }
+    public bool IfChanged { get; init; }
+    public bool Help { get; init; }
+
+    public static PackBuilderOptions Parse(string[] args)
+    {
+        var o = new PackBuilderOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            o = args[i] switch
+            {
+                "--content" => o with { Content = Value() },
+                "--out" => o with { Out = Value() },
+                "--package" => o with { Package = Value() },
+                "--version" => o with { Version = Value() },
+                "--key" => o with { Key = Value() },
+                "--settings" => o with { Settings = Value() },
+                "--builtin" => o with { Builtin = Value() },
+                "--if-changed" => o with { IfChanged = true },
+                "--help" or "-h" => o with { Help = true },
+                _ => throw new ArgumentException($"unknown option '{args[i]}'"),
+            };
+        }
+        return o;
+    }
+}
