@@ -1,0 +1,29 @@
+using System.Reflection;
+
+namespace Tarnwick.Platform.Lua;
+
+/// <summary>Reads or writes one property or field; compiled on first use.</summary>
+internal sealed class ScriptAccessor(string owner, string name, MemberInfo member, bool write, Type self) : IScriptCallable
+{
+    Func<ScriptCall, int>? _invoker;
+
+    public int Invoke(ScriptCall call)
+    {
+        var invoker = _invoker ??= InvokerCompiler.CompileAccessor(member, write, self);
+        try
+        {
+            return invoker(call);
+        }
+        catch (ScriptArgumentException e)
+        {
+            throw new ScriptCallException(owner + "." + name + ": " + (e.Index == 1 && IsInstance ? "bad self: " : "bad value: ") + e.Message);
+        }
+    }
+
+    bool IsInstance => member switch
+    {
+        FieldInfo f => !f.IsStatic,
+        PropertyInfo p => !(p.GetMethod ?? p.SetMethod)!.IsStatic,
+        _ => false,
+    };
+}

@@ -1,0 +1,93 @@
+namespace Tarnwick.Platform.Lua;
+
+/// <summary>
+/// A reference to a Lua function. Calls are protected: a Lua error comes back as a
+/// <see cref="LuaScriptException"/> with its traceback. After <see cref="ScriptReference.Dispose"/> calls do
+/// nothing; through a disposed runtime they throw <see cref="ObjectDisposedException"/>.
+/// </summary>
+public sealed class ScriptFunction : ScriptReference
+{
+    internal ScriptFunction(LuaRuntime runtime, int reference, IntPtr identity) : base(runtime, reference, identity) { }
+
+    /// <summary>Calls with no arguments and no results; allocates nothing (the per-frame path).</summary>
+    public void Call()
+    {
+        if (IsDisposed) return;
+        var l = Enter();
+        int entryTop = l.GetTop();
+        try
+        {
+            int handler = Runtime.PushHandler(l);
+            Push(l);
+            Runtime.Call(l, handler, 0, 0);
+            l.SetTop(handler - 1);
+        }
+        finally { Runtime.Exit(l, entryTop); }
+    }
+
+    public void Call(object? a) => Run([a], 0);
+
+    public void Call(object? a, object? b) => Run([a, b], 0);
+
+    public void Call(object? a, object? b, object? c) => Run([a, b, c], 0);
+
+    /// <summary>Calls with any arguments and returns every result.</summary>
+    public object?[] Invoke(params object?[] args) => Run(args, -1);
+
+    /// <summary>Calls and converts the first result to <typeparamref name="T"/>.</summary>
+    public T Invoke<T>(params object?[] args)
+    {
+        if (IsDisposed) return default!;
+        var l = Enter();
+        int entryTop = l.GetTop();
+        try
+        {
+            int handler = Runtime.PushHandler(l);
+            PushCall(l, args);
+            Runtime.Call(l, handler, args.Length, 1);
+            try
+            {
+                return LuaValue<T>.Read(new ScriptCall(Runtime, l, l.GetTop()), l.GetTop());
+            }
+            catch (ScriptArgumentException e)
+            {
+                throw new LuaScriptException("result of a script function: " + e.Message);
+            }
+            finally { l.SetTop(handler - 1); }
+        }
+        finally { Runtime.Exit(l, entryTop); }
+    }
+
+    object?[] Run(object?[] args, int results)
+    {
+        if (IsDisposed) return [];
+        var l = Enter();
+        int entryTop = l.GetTop();
+        try
+        {
+            int handler = Runtime.PushHandler(l);
+            PushCall(l, args);
+            Runtime.Call(l, handler, args.Length, results);
+            var values = results == 0 ? [] : Runtime.ReadResults(l, handler);
+            l.SetTop(handler - 1);
+            return values;
+        }
+        finally { Runtime.Exit(l, entryTop); }
+    }
+
+    void PushCall(KeraLua.Lua l, object?[] args)
+    {
+        int top = l.GetTop();
+        if (!l.CheckStack(args.Length + 2)) throw new LuaScriptException("Lua stack exhausted");
+        Push(l);
+        try
+        {
+            foreach (var a in args) Runtime.PushAny(l, a);
+        }
+        catch
+        {
+            l.SetTop(top - 1);
+            throw;
+        }
+    }
+}

@@ -1,0 +1,185 @@
+using KeraLua;
+
+namespace Tarnwick.Platform.Lua;
+
+/// <summary>
+/// A reference to a Lua table. Indexing goes through the table's metamethods in a protected call
+/// (<see cref="Get"/>, <see cref="Set"/>, <see cref="Length"/>); the raw forms and the traversal do not.
+/// Traversal follows Lua's <c>next</c> order.
+/// </summary>
+public sealed class ScriptTable : ScriptReference
+{
+    internal ScriptTable(LuaRuntime runtime, int reference, IntPtr identity) : base(runtime, reference, identity) { }
+
+    public object? this[object key]
+    {
+        get => Get(key);
+        set => Set(key, value);
+    }
+
+    /// <summary><c>t[key]</c>, metamethods included.</summary>
+    public object? Get(object key) => Get<object?>(key);
+
+    /// <summary><c>t[key]</c> converted to <typeparamref name="T"/> (nil gives the default value).</summary>
+    public T Get<T>(object key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var l = Enter();
+        int entryTop = l.GetTop();
+        try
+        {
+            int handler = Runtime.PushHandler(l);
+            Runtime.PushHelper(l, ScriptHelper.Get);
+            Push(l);
+            Runtime.PushAny(l, key);
+            Runtime.Call(l, handler, 2, 1);
+            return ReadTop<T>(l, handler, key);
+        }
+        finally { Runtime.Exit(l, entryTop); }
+    }
+
+    /// <summary><c>t[key] = value</c>, metamethods included.</summary>
+    public void Set(object key, object? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var l = Enter();
+        int entryTop = l.GetTop();
+        try
+        {
+            int handler = Runtime.PushHandler(l);
+            Runtime.PushHelper(l, ScriptHelper.Set);
+            Push(l);
+            Runtime.PushAny(l, key);
+            Runtime.PushAny(l, value);
+            Runtime.Call(l, handler, 3, 0);
+            l.SetTop(handler - 1);
+        }
+        finally { Runtime.Exit(l, entryTop); }
+    }
+
+    public object? RawGet(object key) => RawGet<object?>(key);
+
+    public T RawGet<T>(object key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var l = Enter();
+        int entryTop = l.GetTop();
+        try
+        {
+            int top = l.GetTop();
+            Push(l);
+            Runtime.PushAny(l, key);
+            l.RawGet(-2);
+            return ReadTop<T>(l, top + 1, key);
+        }
+        finally { Runtime.Exit(l, entryTop); }
+    }
+
+    public void RawSet(object key, object? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (key is double d && double.IsNaN(d) || key is float f && float.IsNaN(f))
+            throw new ArgumentException("NaN cannot be a table key.", nameof(key));
+        var l = Enter();
+        int entryTop = l.GetTop();
+        try
+        {
+            int top = l.GetTop();
+            Push(l);
+            Runtime.PushAny(l, key);
+            if (l.Type(-1) == LuaType.Nil) { l.SetTop(top); throw new ArgumentException("This key cannot be a table key.", nameof(key)); }
+            Runtime.PushAny(l, value);
+            l.RawSet(-3);
+            l.SetTop(top);
+        }
+        finally { Runtime.Exit(l, entryTop); }
+    }
+
+    /// <summary><c>#t</c>, metamethods included.</summary>
+    public long Length
+    {
+        get
+        {
+            var l = Enter();
+            int entryTop = l.GetTop();
+            try
+            {
+                int handler = Runtime.PushHandler(l);
+                Runtime.PushHelper(l, ScriptHelper.Length);
+                Push(l);
+                Runtime.Call(l, handler, 1, 1);
+                long n = l.Type(-1) == LuaType.Number ? l.ToInteger(-1) : 0;
+                l.SetTop(handler - 1);
+                return n;
+            }
+            finally { Runtime.Exit(l, entryTop); }
+        }
+    }
+
+    /// <summary>The keys, in traversal order.</summary>
+    public IReadOnlyList<object> Keys => Pairs().Select(p => p.Key).ToList();
+
+    /// <summary>Every key and value, in <c>next</c> order (a snapshot; raw, without metamethods).</summary>
+    public IReadOnlyList<KeyValuePair<object, object?>> Pairs()
+    {
+        var l = Enter();
+        int entryTop = l.GetTop();
+        try
+        {
+            int top = l.GetTop();
+            Push(l);
+            var pairs = new List<KeyValuePair<object, object?>>();
+            l.PushNil();
+            while (l.Next(top + 1))
+            {
+                var key = Runtime.ReadAny(l, -2)!;
+                pairs.Add(new(key, Runtime.ReadAny(l, -1)));
+                l.Pop(1);
+            }
+            l.SetTop(top);
+            return pairs;
+        }
+        finally { Runtime.Exit(l, entryTop); }
+    }
+
+    /// <summary>The function stored under <paramref name="name"/>, or null when there is none.</summary>
+    public ScriptFunction? GetFunction(string name) => Get(name) as ScriptFunction;
+
+    /// <summary>The table stored under <paramref name="name"/>, or null when there is none.</summary>
+    public ScriptTable? GetTable(string name) => Get(name) as ScriptTable;
+
+    /// <summary>A new <typeparamref name="T"/> filled from the table's fields of the same names.</summary>
+    public T ToRecord<T>() where T : new()
+    {
+        var l = Enter();
+        int entryTop = l.GetTop();
+        try
+        {
+            int top = l.GetTop();
+            Push(l);
+            try
+            {
+                return (T)RecordMapper.Map(new ScriptCall(Runtime, l, top + 1), top + 1, typeof(T));
+            }
+            catch (ScriptArgumentException e)
+            {
+                throw new LuaScriptException(typeof(T).Name + " from a script table: " + e.Message);
+            }
+            finally { l.SetTop(top); }
+        }
+        finally { Runtime.Exit(l, entryTop); }
+    }
+
+    T ReadTop<T>(KeraLua.Lua l, int resetAbove, object key)
+    {
+        try
+        {
+            return LuaValue<T>.Read(new ScriptCall(Runtime, l, l.GetTop()), l.GetTop());
+        }
+        catch (ScriptArgumentException e)
+        {
+            throw new LuaScriptException("field '" + key + "': " + e.Message);
+        }
+        finally { l.SetTop(resetAbove - 1); }
+    }
+}

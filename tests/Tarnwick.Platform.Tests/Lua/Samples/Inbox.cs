@@ -1,0 +1,17 @@
+using System.Collections;
+using Tarnwick.Platform.Lua;
+
+namespace Tarnwick.Platform.Tests.Lua.Samples;
+
+/// <summary>Keeps what scripts hand to .NET: references, delegates and routines.</summary>
+public static class Inbox
+{
+    public static List<object?> Items { get; } = [];
+
+    public static void Put(object? item) => Items.Add(item);
+    public static void PutTable(ScriptTable? t) => Items.Add(t);
+    public static void PutFunction(ScriptFunction? f) => Items.Add(f);
+    public static void PutRoutine(IEnumerator routine) => Items.Add(routine);
+    public static void PutAction(Action<int> action) => Items.Add(action);
+    public static void PutFunc(Func<int, string> func) => Items.Add(func);
+}
