@@ -134,7 +134,7 @@ function B.newInstanceMeta(typeId, name, isList)
       if type(k) == "number" and setItem then return setItem(o, k, v) end
       return set(o, k, v)
     end
-    mt.__len = function(o) return get(o, "Count")(o) end
+    mt.__len = function(o) return get(o, "Count") end
   else
     mt.__index = get
     mt.__newindex = set

@@ -346,7 +346,7 @@ public sealed class LuaRuntime : IDisposable
         }
     }
 
-    static string FailureText(Exception e) => e switch
+    internal static string FailureText(Exception e) => e switch
     {
         ScriptCallException or LuaScriptException or ScriptArgumentException => e.Message,
         _ => e.GetType().Name + ": " + e.Message,

@@ -18,6 +18,10 @@ internal sealed class ScriptAccessor(string owner, string name, MemberInfo membe
         {
             throw new ScriptCallException(owner + "." + name + ": " + (e.Index == 1 && IsInstance ? "bad self: " : "bad value: ") + e.Message);
         }
+        catch (Exception e) when (e is not ScriptCallException)
+        {
+            throw new ScriptCallException(owner + "." + name + ": " + LuaRuntime.FailureText(e));
+        }
     }
 
     bool IsInstance => member switch

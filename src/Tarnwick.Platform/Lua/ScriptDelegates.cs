@@ -23,12 +23,13 @@ internal static class ScriptDelegates
         var fn = Expression.Parameter(typeof(ScriptFunction), "fn");
         var args = Expression.NewArrayInit(typeof(object), ps.Select(p => Expression.Convert(p, typeof(object))));
         Expression body = invoke.ReturnType == typeof(void)
-            ? Expression.Call(fn, typeof(ScriptFunction).GetMethod(nameof(ScriptFunction.Invoke), [typeof(object[])])!, args)
-            : Expression.Call(fn, typeof(ScriptFunction).GetMethods(BindingFlags.Public | BindingFlags.Instance)
-                .Single(m => m.Name == nameof(ScriptFunction.Invoke) && m.IsGenericMethodDefinition)
-                .MakeGenericMethod(invoke.ReturnType), args);
+            ? Expression.Call(fn, InvokeMethod(generic: false), args)
+            : Expression.Call(fn, InvokeMethod(generic: true).MakeGenericMethod(invoke.ReturnType), args);
         if (invoke.ReturnType == typeof(void)) body = Expression.Block(typeof(void), body);
         var inner = Expression.Lambda(delegateType, body, ps);
         return Expression.Lambda<Func<ScriptFunction, Delegate>>(inner, fn).Compile();
     }
+
+    static MethodInfo InvokeMethod(bool generic) => typeof(ScriptFunction).GetMethods(BindingFlags.Public | BindingFlags.Instance)
+        .Single(m => m.Name == nameof(ScriptFunction.Invoke) && m.IsGenericMethodDefinition == generic);
 }

@@ -34,6 +34,10 @@ internal sealed class ScriptMethodGroup : ScriptMember, IScriptCallable
             throw new ScriptCallException(Owner + "." + Name + ": bad argument #" + e.Index.ToString(System.Globalization.CultureInfo.InvariantCulture)
                                           + ArgumentName(overload, e.Index) + ": " + e.Message);
         }
+        catch (Exception e) when (e is not ScriptCallException)
+        {
+            throw new ScriptCallException(Owner + "." + Name + ": " + LuaRuntime.FailureText(e));
+        }
     }
 
     string ArgumentName(ScriptOverload o, int luaIndex)

@@ -98,7 +98,13 @@ internal sealed class ScriptTypeMembers
 
     void AddListMembers()
     {
-        foreach (var m in ScriptListOps.MethodsFor(Type)) AddMethod(_instance, m, extension: true);
+        foreach (var m in ScriptListOps.MethodsFor(Type))
+        {
+            if (m.Name is nameof(ScriptListOps.Count) or nameof(ScriptListOps.Length))
+                _instance[m.Name] = new ScriptProperty(m.Name,
+                    new ScriptMethodGroup(DisplayName, m.Name, [new ScriptOverload(m, extension: true, Type)], hasSelf: true), null);
+            else AddMethod(_instance, m, extension: true);
+        }
     }
 
     void AddListIndexer()
