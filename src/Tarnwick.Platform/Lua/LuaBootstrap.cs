@@ -194,7 +194,7 @@ function B.setSearcher(find)
     function(name)
       local src, key = find(name)
       if src == E then error(key, 2) end
-      if src == nil then return "\n\tno script '" .. tostring(key) .. "' in the script dictionary" end
+      if src == nil then return "no script '" .. tostring(key) .. "' in the script dictionary" end
       local f, err = rawload(src, "@" .. key, "t")
       if f == nil then error("error loading module '" .. name .. "' from script '" .. key .. "':\n\t" .. err, 2) end
       return f, key
