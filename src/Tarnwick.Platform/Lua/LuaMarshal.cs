@@ -69,13 +69,19 @@ internal static class LuaMarshal
 
     public static bool ReadBoolean(ScriptCall c, int i) => c.TypeAt(i) switch
     {
-        LuaType.Boolean => c.State.ToBoolean(i),
+        LuaType.Boolean => LuaNative.lua_toboolean(c.Handle, i) != 0,
         LuaType.Nil or LuaType.None => false,
         _ => throw Expected(c, i, "boolean"),
     };
 
     public static T ReadInteger<T>(ScriptCall c, int i) where T : struct, IBinaryInteger<T>
     {
+        if (i <= c.Count && LuaNative.lua_isinteger(c.Handle, i) != 0)
+        {
+            long n = LuaNative.lua_tointegerx(c.Handle, i, IntPtr.Zero);
+            try { return T.CreateChecked(n); }
+            catch (OverflowException) { throw OutOfRange(i, n.ToString(CultureInfo.InvariantCulture), typeof(T)); }
+        }
         if (c.TypeAt(i) != LuaType.Number) throw Expected(c, i, "number");
         if (!LuaNumbers.TryInteger(c.State, i, out long v))
         {
@@ -96,7 +102,7 @@ internal static class LuaMarshal
     }
 
     public static double ReadDouble(ScriptCall c, int i) =>
-        c.TypeAt(i) == LuaType.Number ? c.State.ToNumber(i) : throw Expected(c, i, "number");
+        c.TypeAt(i) == LuaType.Number ? LuaNative.lua_tonumberx(c.Handle, i, IntPtr.Zero) : throw Expected(c, i, "number");
 
     public static decimal ReadDecimal(ScriptCall c, int i)
     {
@@ -154,15 +160,15 @@ internal static class LuaMarshal
 
     // ---- writers (each returns the number of values pushed) ----
 
-    public static int PushBoolean(ScriptCall c, bool v) { c.State.PushBoolean(v); return 1; }
+    public static int PushBoolean(ScriptCall c, bool v) { LuaNative.lua_pushboolean(c.Handle, v ? 1 : 0); return 1; }
     public static int PushInteger<T>(ScriptCall c, T v) where T : struct, IBinaryInteger<T>
     {
-        if (typeof(T) == typeof(ulong) && ulong.CreateTruncating(v) > long.MaxValue) c.State.PushNumber(double.CreateTruncating(v));
-        else c.State.PushInteger(long.CreateTruncating(v));
+        if (typeof(T) == typeof(ulong) && ulong.CreateTruncating(v) > long.MaxValue) LuaNative.lua_pushnumber(c.Handle, double.CreateTruncating(v));
+        else LuaNative.lua_pushinteger(c.Handle, long.CreateTruncating(v));
         return 1;
     }
-    public static int PushSingle(ScriptCall c, float v) { c.State.PushNumber(v); return 1; }
-    public static int PushDouble(ScriptCall c, double v) { c.State.PushNumber(v); return 1; }
+    public static int PushSingle(ScriptCall c, float v) { LuaNative.lua_pushnumber(c.Handle, v); return 1; }
+    public static int PushDouble(ScriptCall c, double v) { LuaNative.lua_pushnumber(c.Handle, v); return 1; }
     public static int PushString(ScriptCall c, string? v) { if (v == null) c.State.PushNil(); else c.State.PushString(v); return 1; }
     public static int PushAnyValue(ScriptCall c, object? v) { c.Runtime.PushAny(c.State, v); return 1; }
 

@@ -7,7 +7,8 @@ internal readonly struct ScriptCall(LuaRuntime runtime, KeraLua.Lua state, int c
 {
     public LuaRuntime Runtime { get; } = runtime;
     public KeraLua.Lua State { get; } = state;
+    public IntPtr Handle { get; } = state.Handle;
     public int Count { get; } = count;
 
-    public LuaType TypeAt(int index) => index <= Count ? State.Type(index) : LuaType.None;
+    public LuaType TypeAt(int index) => index <= Count ? (LuaType)LuaNative.lua_type(Handle, index) : LuaType.None;
 }

@@ -13,16 +13,19 @@ public sealed class ScriptFunction : ScriptReference
     public void Call()
     {
         if (IsDisposed) return;
+        var runtime = Runtime;
         var l = Enter();
-        int entryTop = l.GetTop();
         try
         {
-            int handler = Runtime.PushHandler(l);
-            Push(l);
-            Runtime.Call(l, handler, 0, 0);
-            l.SetTop(handler - 1);
+            // From plain .NET code the main thread's handler is in place already: push, call, done.
+            bool topLevel = runtime.AtTopLevel;
+            int top = topLevel ? LuaRuntime.HandlerSlot : l.GetTop();
+            int handler = topLevel ? LuaRuntime.HandlerSlot : runtime.PushHandler(l);
+            LuaNative.lua_rawgeti(l.Handle, LuaNative.Registry, Reference);
+            if (l.PCall(0, 0, handler) != KeraLua.LuaStatus.OK) throw LuaRuntime.Failed(l, top);
+            if (!topLevel) l.SetTop(top);
         }
-        finally { Runtime.Exit(l, entryTop); }
+        finally { runtime.Leave(); }
     }
 
     public void Call(object? a) => Run([a], 0);

@@ -21,25 +21,18 @@ public sealed class ScriptTable : ScriptReference
     public object? Get(object key) => Get<object?>(key);
 
     /// <summary><c>t[key]</c> converted to <typeparamref name="T"/> (nil gives the default value).</summary>
-    public T Get<T>(object key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        var l = Enter();
-        int entryTop = l.GetTop();
-        try
-        {
-            int handler = Runtime.PushHandler(l);
-            Runtime.PushHelper(l, ScriptHelper.Get);
-            Push(l);
-            Runtime.PushAny(l, key);
-            Runtime.Call(l, handler, 2, 1);
-            return ReadTop<T>(l, handler, key);
-        }
-        finally { Runtime.Exit(l, entryTop); }
-    }
+    public T Get<T>(object key) => Read<T>(key, raw: false);
 
     /// <summary><c>t[key] = value</c>, metamethods included.</summary>
-    public void Set(object key, object? value)
+    public void Set(object key, object? value) => Write(key, value, raw: false);
+
+    public object? RawGet(object key) => Read<object?>(key, raw: true);
+
+    public T RawGet<T>(object key) => Read<T>(key, raw: true);
+
+    public void RawSet(object key, object? value) => Write(key, value, raw: true);
+
+    T Read<T>(object key, bool raw)
     {
         ArgumentNullException.ThrowIfNull(key);
         var l = Enter();
@@ -47,50 +40,40 @@ public sealed class ScriptTable : ScriptReference
         try
         {
             int handler = Runtime.PushHandler(l);
-            Runtime.PushHelper(l, ScriptHelper.Set);
+            if (!raw) Runtime.PushHelper(l, ScriptHelper.Get);
             Push(l);
             Runtime.PushAny(l, key);
-            Runtime.PushAny(l, value);
-            Runtime.Call(l, handler, 3, 0);
-            l.SetTop(handler - 1);
+            if (raw) l.RawGet(-2);
+            else Runtime.Call(l, handler, 2, 1);
+            try
+            {
+                return LuaValue<T>.Read(new ScriptCall(Runtime, l, l.GetTop()), l.GetTop());
+            }
+            catch (ScriptArgumentException e)
+            {
+                throw new LuaScriptException("field '" + key + "': " + e.Message);
+            }
         }
         finally { Runtime.Exit(l, entryTop); }
     }
 
-    public object? RawGet(object key) => RawGet<object?>(key);
-
-    public T RawGet<T>(object key)
+    void Write(object key, object? value, bool raw)
     {
         ArgumentNullException.ThrowIfNull(key);
         var l = Enter();
         int entryTop = l.GetTop();
         try
         {
-            int top = l.GetTop();
+            int handler = Runtime.PushHandler(l);
+            if (!raw) Runtime.PushHelper(l, ScriptHelper.Set);
             Push(l);
             Runtime.PushAny(l, key);
-            l.RawGet(-2);
-            return ReadTop<T>(l, top + 1, key);
-        }
-        finally { Runtime.Exit(l, entryTop); }
-    }
-
-    public void RawSet(object key, object? value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        if (key is double d && double.IsNaN(d) || key is float f && float.IsNaN(f))
-            throw new ArgumentException("NaN cannot be a table key.", nameof(key));
-        var l = Enter();
-        int entryTop = l.GetTop();
-        try
-        {
-            int top = l.GetTop();
-            Push(l);
-            Runtime.PushAny(l, key);
-            if (l.Type(-1) == LuaType.Nil) { l.SetTop(top); throw new ArgumentException("This key cannot be a table key.", nameof(key)); }
+            // A raw set of a nil or NaN key would raise outside any protected call.
+            if (raw && (l.Type(-1) == LuaType.Nil || l.Type(-1) == LuaType.Number && double.IsNaN(l.ToNumber(-1))))
+                throw new ArgumentException("nil and NaN cannot be table keys.", nameof(key));
             Runtime.PushAny(l, value);
-            l.RawSet(-3);
-            l.SetTop(top);
+            if (raw) l.RawSet(-3);
+            else Runtime.Call(l, handler, 3, 0);
         }
         finally { Runtime.Exit(l, entryTop); }
     }
@@ -168,18 +151,5 @@ public sealed class ScriptTable : ScriptReference
             finally { l.SetTop(top); }
         }
         finally { Runtime.Exit(l, entryTop); }
-    }
-
-    T ReadTop<T>(KeraLua.Lua l, int resetAbove, object key)
-    {
-        try
-        {
-            return LuaValue<T>.Read(new ScriptCall(Runtime, l, l.GetTop()), l.GetTop());
-        }
-        catch (ScriptArgumentException e)
-        {
-            throw new LuaScriptException("field '" + key + "': " + e.Message);
-        }
-        finally { l.SetTop(resetAbove - 1); }
     }
 }
