@@ -27,6 +27,9 @@ public sealed class ReportDotManager : Component
     /// <summary>The installation setting that holds the report secret, so no secret ships in the resource.</summary>
     public const string SecretSetting = "reportSecret";
 
+    /// <summary>The installation setting that, when present, switches the default settings' posting on or off.</summary>
+    public const string EnabledSetting = "reportEnabled";
+
     public static ReportDotManager Instance
     {
         get
@@ -49,8 +52,13 @@ public sealed class ReportDotManager : Component
     public void LoadDefaultSettings()
     {
         var settings = Resources.LoadSettings<ReportDotSettings>(DefaultSettingsName);
-        string secret = InstallationSettings.Current.GetString(SecretSetting);
-        if (settings != null && secret.Length > 0) settings.AppSecret = secret;
+        var installation = InstallationSettings.Current;
+        if (settings != null)
+        {
+            string secret = installation.GetString(SecretSetting);
+            if (secret.Length > 0) settings.AppSecret = secret;
+            settings.IsReport = installation.GetBool(EnabledSetting, settings.IsReport);
+        }
         DefaultSettings = settings;
     }
 

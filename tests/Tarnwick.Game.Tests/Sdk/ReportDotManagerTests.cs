@@ -242,16 +242,20 @@ public sealed class ReportDotManagerTests : IAsyncLifetime
         Assert.Equal(ReportDotTools.ScriptBody("{\"a\":1}", GameSecret), byPath["/analytics/game"]);
     }
 
-    [Fact]
-    public async Task The_installation_secret_replaces_the_built_in_one()
+    [Theory]
+    [InlineData(false, "", false)]
+    [InlineData(false, ",\"reportEnabled\":true", true)]
+    [InlineData(true, ",\"reportEnabled\":false", false)]
+    [InlineData(true, "", true)]
+    public async Task The_installation_gives_the_secret_and_may_switch_posting(bool builtInSwitch, string enabled, bool posts)
     {
-        _engine.WriteDefaultSettings(Settings(secret: "", rows: (1, "dot")));
-        InstallationSettings.Use(InstallationSettings.FromJson("{\"reportSecret\":\"" + GameSecret + "\"}"));
+        _engine.WriteDefaultSettings(Settings(isReport: builtInSwitch, secret: "", rows: (1, "dot")));
+        InstallationSettings.Use(InstallationSettings.FromJson("{\"reportSecret\":\"" + GameSecret + "\"" + enabled + "}"));
 
         ReportDotManager.Instance.SendReportByJson(1, "{}");
         await _engine.AnswerPostsAsync();
 
-        Assert.Equal(ReportDotTools.ScriptBody("{}", GameSecret), Assert.Single(_analytics.Posts.Items).BodyText);
+        Assert.Equal(posts ? [ReportDotTools.ScriptBody("{}", GameSecret)] : [], _analytics.Posts.Items.Select(p => p.BodyText));
         Assert.DoesNotContain(_engine.Logs, l => l.Message.Contains(GameSecret, StringComparison.Ordinal));
     }
 }
