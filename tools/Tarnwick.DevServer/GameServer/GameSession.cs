@@ -38,7 +38,9 @@ public sealed class GameSession
     public void Drop()
     {
         _socket.Abort();
-        _context.Abort();
+        // A connection that is ending on its own may have given its request back already.
+        try { _context.Abort(); }
+        catch (ObjectDisposedException) { }
     }
 
     /// <summary>Reads whole messages until the client goes; false from <paramref name="onMessage"/> ends the connection as a protocol error.</summary>
