@@ -48,7 +48,7 @@ public sealed class GameServerModule : IDevServerModule
     {
         endpoints.Map(_path, Accept);
         endpoints.MapPost(_path + "/api/{**name}", Post);
-        endpoints.MapGet(_path + "/api/status/{code:int}", (int code) =>
+        endpoints.Map(_path + "/api/status/{code:int}", (int code) =>
             Results.Text("<html><body>status " + code.ToString(CultureInfo.InvariantCulture) + "</body></html>", "text/html", statusCode: code));
     }
 

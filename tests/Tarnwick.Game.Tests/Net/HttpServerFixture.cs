@@ -1,0 +1,40 @@
+using System.Text;
+using Tarnwick.DevServer;
+using Tarnwick.DevServer.Cdn;
+using Tarnwick.DevServer.GameServer;
+
+namespace Tarnwick.Game.Tests.Net;
+
+/// <summary>The dev server with files under "/files" (a picture, a text, a data file) and the game server's HTTP API.</summary>
+public sealed class HttpServerFixture : IAsyncLifetime
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("tarnwick-http-").FullName;
+
+    public HttpServerFixture()
+    {
+        Files = new CdnModule(_folder, "/files");
+    }
+
+    public GameServerModule Game { get; } = new();
+    public CdnModule Files { get; }
+    public DevServerHost Server { get; private set; } = null!;
+
+    public byte[] Picture { get; } = TinyPng.Make(4, 3);
+    public byte[] Data { get; } = Enumerable.Range(0, 5000).Select(i => (byte)(i * 7)).ToArray();
+
+    public string Url(string path) => new Uri(Server.BaseUri, path).ToString();
+
+    public async Task InitializeAsync()
+    {
+        File.WriteAllBytes(Path.Combine(_folder, "picture.png"), Picture);
+        File.WriteAllBytes(Path.Combine(_folder, "data.bin"), Data);
+        File.WriteAllText(Path.Combine(_folder, "note.txt"), "not an image", Encoding.UTF8);
+        Server = await DevServerHost.StartAsync(new DevServerOptions(), Game, Files);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+}
