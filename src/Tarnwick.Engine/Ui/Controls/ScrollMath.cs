@@ -82,10 +82,7 @@ public static class ScrollMath
     public static float NormalizedPosition(float viewMin, float viewSize, float contentMin, float contentSize)
     {
         float hidden = contentSize - viewSize;
-        if (hidden <= 0f || NearlyEqual(contentSize, viewSize)) return viewMin > contentMin ? 1f : 0f;
+        if (hidden <= 0f || FloatCompare.Approximately(contentSize, viewSize)) return viewMin > contentMin ? 1f : 0f;
         return (viewMin - contentMin) / hidden;
     }
-
-    static bool NearlyEqual(float a, float b) =>
-        Math.Abs(b - a) < Math.Max(1e-6f * Math.Max(Math.Abs(a), Math.Abs(b)), float.Epsilon * 8f);
 }
