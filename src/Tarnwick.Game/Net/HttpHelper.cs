@@ -3,17 +3,19 @@ using System.Text;
 using Tarnwick.Engine.Net;
 using Tarnwick.Engine;
 using Tarnwick.Engine.IO;
+using Tarnwick.Engine.Imaging;
+using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Storage;
 
 /// <summary>
-/// Three one-shot HTTP operations for the scripts: an image, a JSON POST and a file download. Each runs
+/// Three one-shot HTTP operations for the scripts: a picture as a texture, a JSON POST and a file download. Each runs
 /// as a routine on this manager and reports once, on the main thread. The request belongs to its routine:
 /// destroying the manager stops the routine, which aborts the request, and no callback comes.
 /// </summary>
 public sealed class HttpHelper : SingletonMono<HttpHelper>
 {
-    /// <summary>Fetches an image; the callback gets it on success only (failures are logged).</summary>
-    public void RequestUrlTex(string url, Action<byte[]>? callback)
+    /// <summary>Fetches a PNG image as a texture; the callback gets it on success only (failures are logged).</summary>
+    public void RequestUrlTex(string url, Action<Texture2D>? callback)
     {
         StartRoutine(DownloadPic(url, callback));
     }
@@ -35,25 +37,34 @@ public sealed class HttpHelper : SingletonMono<HttpHelper>
         StartRoutine(IDownLoadFile(url, path, call));
     }
 
-    IEnumerator DownloadPic(string url, Action<byte[]>? callback)
+    IEnumerator DownloadPic(string url, Action<Texture2D>? callback)
     {
         using var request = HttpRequest.Get(url).Send();
         yield return request;
-        string? error = request.Result == HttpResult.Success ? ImageCheck(request.Data!) : request.Error;
-        if (error != null)
+        if (request.Result != HttpResult.Success)
         {
-            Log.Error(error + "--->" + url);
+            Log.Error(request.Error + "--->" + url);
             yield break;
         }
-        callback?.Invoke(request.Data!);
+        // Decoding may take a while for a large picture: off the main thread; the texture is made on it.
+        var decoding = Task.Run(() => PngDecoder.Decode(request.Data));
+        yield return decoding;
+        if (decoding.IsFaulted)
+        {
+            Log.Error(decoding.Exception!.InnerException!.Message + "--->" + url);
+            yield break;
+        }
+        callback?.Invoke(ToTexture(decoding.Result, url));
     }
 
-    // Until textures are decoded here, an image is recognised by its signature.
-    static string? ImageCheck(byte[] data)
+    // Decoded rows come top row first; textures keep the bottom row first.
+    static Texture2D ToTexture(PngImage image, string url)
     {
-        ReadOnlySpan<byte> png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        ReadOnlySpan<byte> jpeg = [0xFF, 0xD8, 0xFF];
-        return data.AsSpan().StartsWith(png) || data.AsSpan().StartsWith(jpeg) ? null : "the response is not a PNG or JPEG image";
+        int stride = image.Width * 4;
+        var pixels = new byte[image.Rgba.Length];
+        for (int y = 0; y < image.Height; y++)
+            Buffer.BlockCopy(image.Rgba, y * stride, pixels, (image.Height - 1 - y) * stride, stride);
+        return new Texture2D(image.Width, image.Height, pixels) { Name = url };
     }
 
     IEnumerator Post(string url, string data, Action<string>? callback, string? header)

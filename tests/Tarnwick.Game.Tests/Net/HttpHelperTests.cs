@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Tarnwick.DevServer.Cdn;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Rendering;
 
 namespace Tarnwick.Game.Tests.Net;
 
@@ -41,17 +42,19 @@ public class HttpHelperTests : IClassFixture<HttpServerFixture>
     int FinishedRequests => _server.Server.Requests.Records.Count;
 
     [Fact]
-    public void An_image_arrives_byte_for_byte()
+    public void A_picture_arrives_as_a_texture_the_right_way_up()
     {
         using var host = Begin();
-        byte[]? got = null;
+        Texture2D? got = null;
         _http.RequestUrlTex(_server.Url("files/picture.png"), b => got = b);
         _t.RunUntil(() => got != null, "the picture");
-        Assert.Equal(_server.Picture, got);
+        Assert.Equal((4, 3), (got!.Width, got.Height));
+        Assert.Equal(new Color32(255, 0, 0, 255), got.GetPixel32(1, 2));   // the top row
+        Assert.Equal(new Color32(0, 0, 255, 255), got.GetPixel32(1, 0));
     }
 
     [Theory]
-    [InlineData("files/note.txt", "the response is not a PNG or JPEG image")]
+    [InlineData("files/note.txt", "not a PNG file")]
     [InlineData("files/missing.png", "HTTP/1.1 404 Not Found")]
     public void An_image_that_fails_is_logged_with_its_url_and_not_reported(string path, string error)
     {

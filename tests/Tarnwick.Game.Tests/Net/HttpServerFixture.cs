@@ -2,6 +2,7 @@ using System.Text;
 using Tarnwick.DevServer;
 using Tarnwick.DevServer.Cdn;
 using Tarnwick.DevServer.GameServer;
+using Tarnwick.Engine.Imaging;
 
 namespace Tarnwick.Game.Tests.Net;
 
@@ -19,7 +20,8 @@ public sealed class HttpServerFixture : IAsyncLifetime
     public CdnModule Files { get; }
     public DevServerHost Server { get; private set; } = null!;
 
-    public byte[] Picture { get; } = TinyPng.Make(4, 3);
+    // 4 x 3 pixels, top row red, the rest blue.
+    public byte[] Picture { get; } = PngEncoder.Encode(4, 3, [.. Enumerable.Range(0, 12).SelectMany(i => i < 4 ? new byte[] { 255, 0, 0, 255 } : [0, 0, 255, 255])]);
     public byte[] Data { get; } = Enumerable.Range(0, 5000).Select(i => (byte)(i * 7)).ToArray();
 
     public string Url(string path) => new Uri(Server.BaseUri, path).ToString();
