@@ -6,7 +6,8 @@ public interface ISdkScriptHost
 
     /// <summary>
     /// Calls <paramref name="function"/> of the global table <paramref name="table"/>, looked up now,
-    /// with text arguments; a missing table or function calls nothing. A script error is thrown.
+    /// with text arguments. False when the table or function is missing (nothing was called); a
+    /// script error is thrown.
     /// </summary>
-    void Call(string table, string function, params string[] args);
+    bool Call(string table, string function, params string[] args);
 }

@@ -59,7 +59,8 @@ public abstract class SdkAndroid : BaseSdkPlatform
             ReportDotGameLauncher.SendReport(ReportDotGameLauncher.SdkLoginCompleted());
             Log.Error("SDK 登录msg --> " + SDKDefine.Hidden(msg));
         }
-        scripts.Call("SDKManager", "LoginReceive", msg);
+        // A missing script function ends the operation here, before the closing line.
+        if (!scripts.Call("SDKManager", "LoginReceive", msg)) return;
         Log.Error("收到SDK登录返回：" + SDKDefine.Hidden(msg));
     }
 

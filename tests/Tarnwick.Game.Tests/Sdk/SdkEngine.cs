@@ -47,6 +47,16 @@ sealed class SdkEngine : IDisposable
         Host.RunFrame();
     }
 
+    /// <summary>
+    /// The same, blocking: for tests that drive a Lua runtime, which must stay on the thread that made it
+    /// (an awaited test may resume on another thread).
+    /// </summary>
+    public void AnswerPosts()
+    {
+        if (!ReportDotManager.Instance.WhenAnswered().Wait(TimeSpan.FromMinutes(1))) throw new TimeoutException("posts were not answered");
+        Host.RunFrame();
+    }
+
     public void Dispose()
     {
         _test.Dispose();

@@ -1,4 +1,3 @@
-using Tarnwick.DevServer;
 using Tarnwick.DevServer.Analytics;
 using Tarnwick.Engine;
 using Tarnwick.Platform.Android;
@@ -7,55 +6,21 @@ namespace Tarnwick.Game.Tests.Sdk;
 
 public sealed class SdkManagerTests : IAsyncLifetime
 {
-    readonly AnalyticsModule _analytics = new();
-    readonly DesktopActivityBridge _bridge = new();
-    readonly IActivityBridge _bridgeBefore = ActivityBridge.Current;
-    readonly RecordingScripts _scripts = new();
-    DevServerHost _server = null!;
-    SdkEngine _engine = null!;
-    GameStartSettting _settings = null!;
-    TestLauncher _launcher = null!;
+    SdkTestBed _bed = null!;
 
-    public async Task InitializeAsync()
-    {
-        _server = await DevServerHost.StartAsync(new DevServerOptions(), _analytics);
-        _engine = new SdkEngine();
-        var settings = ReportTestSettings.Fixed();
-        settings.ReportList = [new() { DotIndex = 1, ReportUrl = new Uri(_server.BaseUri, "analytics/launcher").ToString() }];
-        settings.HttpHeader = [new() { Key = "Content-Type", Value = "application/json;charset=utf-8" }, new() { Key = "X-Game", Value = "tarnwick" }];
-        _engine.WriteDefaultSettings(settings);
-        ActivityBridge.Current = _bridge;
-        SdkScripts.Current = _scripts;
-        _settings = new SceneObject("Settings").AddComponent<GameStartSettting>();
-        _launcher = TestLauncher.Boot();
-    }
+    public async Task InitializeAsync() => _bed = await SdkTestBed.StartAsync();
 
-    public async Task DisposeAsync()
-    {
-        _engine.Dispose();
-        TestLauncher.Reset();
-        SdkScripts.Current = null;
-        ActivityBridge.Current = _bridgeBefore;
-        await _server.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await _bed.DisposeAsync();
 
-    SdkManager InitWith(OperatorTarget target)
-    {
-        _settings.sdkOperatorTarget = target;
-        var manager = SdkManager.Instance;
-        manager.Init();
-        return manager;
-    }
-
-    IEnumerable<string> BridgeCalls => _bridge.Calls.Select(c => c.Method + "(" + string.Join(",", c.Args) + ")");
-
-    async Task<List<string>> PostedEventsAsync()
-    {
-        await _engine.AnswerPostsAsync();
-        return _analytics.Posts.Items.Select(p => System.Text.Json.JsonDocument.Parse(p.BodyText).RootElement.GetProperty("event_marking").GetString()!).ToList();
-    }
-
-    static void Receive(string message, string text) => Assert.True(SceneMessages.Deliver(SDKDefine.SDK_RECEIVE_MESSAGE_OBJ_NAME, message, text));
+    SdkEngine Engine => _bed.Engine;
+    DesktopActivityBridge Bridge => _bed.Bridge;
+    AnalyticsModule Analytics => _bed.Analytics;
+    TestLauncher Launcher => _bed.Launcher;
+    LuaTestScripts Scripts => _bed.Scripts;
+    IEnumerable<string> BridgeCalls => _bed.BridgeCalls;
+    SdkManager InitWith(OperatorTarget target) => _bed.InitWith(target);
+    List<string> PostedEvents() => _bed.PostedEvents();
+    static void Receive(string message, string text) => SdkTestBed.Receive(message, text);
 
     [Fact]
     public void The_manager_and_its_receiver_are_persistent_objects_created_on_first_use()
@@ -78,7 +43,7 @@ public sealed class SdkManagerTests : IAsyncLifetime
     [InlineData(OperatorTarget.Hqf, typeof(SdkAndroid_hqfsdk), 40000, true, "initSdk(SdkReceiveHandler)", 0, "2000")]
     [InlineData(OperatorTarget.Dwq, typeof(SdkAndroid_dwqsdk), 40001, true, "initSdk(SdkReceiveHandler)", 0, "")]
     [InlineData(OperatorTarget.DwqTap, typeof(SdkAndroid_dwqTap), 40000, true, "initSdk(SdkReceiveHandler)", 0, "")]
-    public async Task Init_builds_the_variant_of_the_operator(OperatorTarget target, Type variant, int sdkId, bool valid,
+    public void Init_builds_the_variant_of_the_operator(OperatorTarget target, Type variant, int sdkId, bool valid,
         string calls, int logins, string events)
     {
         var manager = InitWith(target);
@@ -91,8 +56,8 @@ public sealed class SdkManagerTests : IAsyncLifetime
         Assert.Equal(valid, manager.IsValid);
         Assert.False(manager.IsInit);
         Assert.Equal(calls, string.Join(";", BridgeCalls));
-        Assert.Equal(logins, _launcher.Logins);
-        Assert.Equal(events, string.Join(";", await PostedEventsAsync()));
+        Assert.Equal(logins, Launcher.Logins);
+        Assert.Equal(events, string.Join(";", PostedEvents()));
     }
 
     [Fact]
@@ -109,9 +74,9 @@ public sealed class SdkManagerTests : IAsyncLifetime
         sdk.Logout();
         sdk.ReceivePayVerify("x");
 
-        Assert.Empty(_bridge.Calls);
-        Assert.Empty(_scripts.Calls);
-        Assert.Equal(1, _launcher.Logins);
+        Assert.Empty(Bridge.Calls);
+        Assert.Empty(Scripts.Calls);
+        Assert.Equal(1, Launcher.Logins);
     }
 
     [Fact]
@@ -119,9 +84,9 @@ public sealed class SdkManagerTests : IAsyncLifetime
     {
         var manager = InitWith(OperatorTarget.None);
         manager.Init();
-        Assert.Equal(1, _launcher.Logins);
+        Assert.Equal(1, Launcher.Logins);
 
-        EngineObject.DestroyImmediate(_launcher.SceneObject);
+        EngineObject.DestroyImmediate(Launcher.SceneObject);
         var rebuilt = TestLauncher.Boot();
         manager.Init();
         Assert.Equal(1, rebuilt.Logins);
@@ -133,17 +98,17 @@ public sealed class SdkManagerTests : IAsyncLifetime
     [InlineData("  tRuE \n", true)]
     [InlineData("false", false)]
     [InlineData(" False ", false)]
-    public async Task The_initialisation_result_sets_the_flag_and_only_success_logs_in(string result, bool ok)
+    public void The_initialisation_result_sets_the_flag_and_only_success_logs_in(string result, bool ok)
     {
         var manager = InitWith(OperatorTarget.Dwq);
 
         Receive("SdkInitResult", result);
 
         Assert.Equal(ok, manager.IsInit);
-        Assert.Equal(ok ? 1 : 0, _launcher.Logins);
-        Assert.Equal(ok ? "2500" : "", string.Join(";", await PostedEventsAsync()));
-        if (ok) Assert.Contains(SDKDefine.InboundPrefix + "SDK 初始化成功！", _engine.Lines(LogLevel.Info));
-        else Assert.Contains(SDKDefine.InboundPrefix + "SDK 初始化失败！", _engine.Lines(LogLevel.Error));
+        Assert.Equal(ok ? 1 : 0, Launcher.Logins);
+        Assert.Equal(ok ? "2500" : "", string.Join(";", PostedEvents()));
+        if (ok) Assert.Contains(SDKDefine.InboundPrefix + "SDK 初始化成功！", Engine.Lines(LogLevel.Info));
+        else Assert.Contains(SDKDefine.InboundPrefix + "SDK 初始化失败！", Engine.Lines(LogLevel.Error));
     }
 
     [Theory]
@@ -159,12 +124,12 @@ public sealed class SdkManagerTests : IAsyncLifetime
         Receive("SdkInitResult", result);
 
         Assert.True(manager.IsInit);
-        Assert.Equal(0, _launcher.Logins);
-        Assert.Contains(SDKDefine.InboundPrefix + "SDK初始化结果 -- > sdk 传回的参数错误！", _engine.Lines(LogLevel.Error));
+        Assert.Equal(0, Launcher.Logins);
+        Assert.Contains(SDKDefine.InboundPrefix + "SDK初始化结果 -- > sdk 传回的参数错误！", Engine.Lines(LogLevel.Error));
     }
 
     [Fact]
-    public async Task A_repeated_success_reports_again_but_starts_the_login_once()
+    public void A_repeated_success_reports_again_but_starts_the_login_once()
     {
         var manager = InitWith(OperatorTarget.Hqf);
 
@@ -173,9 +138,9 @@ public sealed class SdkManagerTests : IAsyncLifetime
         manager.Init();
 
         Assert.True(manager.IsInit);
-        Assert.Equal(1, _launcher.Logins);
+        Assert.Equal(1, Launcher.Logins);
         Assert.Equal(["initSdk(SdkReceiveHandler)"], BridgeCalls);
-        Assert.Equal(["2000", "2500", "2500"], (await PostedEventsAsync()).Order());
+        Assert.Equal(["2000", "2500", "2500"], (PostedEvents()).Order());
     }
 
     [Fact]
@@ -183,7 +148,7 @@ public sealed class SdkManagerTests : IAsyncLifetime
     {
         var manager = InitWith(OperatorTarget.Hqf);
         Receive("SdkInitResult", "true");
-        EngineObject.DestroyImmediate(_launcher.SceneObject);
+        EngineObject.DestroyImmediate(Launcher.SceneObject);
         var rebuilt = TestLauncher.Boot();
 
         manager.Init();
@@ -196,7 +161,7 @@ public sealed class SdkManagerTests : IAsyncLifetime
     public void A_success_without_a_launcher_still_sets_the_flag()
     {
         var manager = InitWith(OperatorTarget.Dwq);
-        EngineObject.DestroyImmediate(_launcher.SceneObject);
+        EngineObject.DestroyImmediate(Launcher.SceneObject);
         Receive("SdkInitResult", "true");
         Assert.True(manager.IsInit);
     }
@@ -205,75 +170,73 @@ public sealed class SdkManagerTests : IAsyncLifetime
     [InlineData(OperatorTarget.Hqf, "3000")]
     [InlineData(OperatorTarget.Dwq, "")]
     [InlineData(OperatorTarget.DwqTap, "")]
-    public async Task Login_calls_the_sdk_only_once_initialised(OperatorTarget target, string events)
+    public void Login_calls_the_sdk_only_once_initialised(OperatorTarget target, string events)
     {
         var manager = InitWith(target);
-        _bridge.ClearCalls();
+        Bridge.ClearCalls();
 
         manager.SdkLogin!.Login();
-        Assert.Empty(_bridge.Calls);
-        Assert.Contains("SDK 初始化失败, 调用登录失败！！", _engine.Lines(LogLevel.Error));
-        await _engine.AnswerPostsAsync();
-        _analytics.Posts.Clear();
+        Assert.Empty(Bridge.Calls);
+        Assert.Contains("SDK 初始化失败, 调用登录失败！！", Engine.Lines(LogLevel.Error));
+        Engine.AnswerPosts();
+        Analytics.Posts.Clear();
 
         manager.IsInit = true;
         manager.SdkLogin.Login();
         Assert.Equal(["login()"], BridgeCalls);
-        Assert.Equal(events, string.Join(";", await PostedEventsAsync()));
+        Assert.Equal(events, string.Join(";", PostedEvents()));
     }
 
     [Fact]
-    public async Task The_hqf_login_answer_is_reported_before_the_script_hears_it_and_never_logged()
+    public void The_hqf_login_answer_is_reported_before_the_script_hears_it_and_never_logged()
     {
         InitWith(OperatorTarget.Hqf);
-        await _engine.AnswerPostsAsync();
-        _analytics.Posts.Clear();
-        int postsWhenTold = -1;
-        _scripts.OnCall = _ => postsWhenTold = _engine.Host.Routines.Count;
+        Engine.AnswerPosts();
+        Analytics.Posts.Clear();
         const string answer = "{\"code\":1,\"token\":\"secret-token-9\"}";
 
         Receive("SdkLoginCallBack", answer);
 
-        Assert.Equal(["SDKManager.LoginReceive(" + answer + ")"], _scripts.Calls);
-        Assert.Equal(1, postsWhenTold);
-        Assert.Equal(["3500"], await PostedEventsAsync());
-        var errors = _engine.Lines(LogLevel.Error).ToList();
+        // "@1": the post of the login event was already running when the script was told.
+        Assert.Equal(["SDKManager.LoginReceive(" + answer + ")@1"], Scripts.Calls);
+        Assert.Equal(["3500"], PostedEvents());
+        var errors = Engine.Lines(LogLevel.Error).ToList();
         Assert.Equal(2, errors.Count);
         Assert.StartsWith("SDK 登录msg --> ", errors[0]);
         Assert.StartsWith("收到SDK登录返回：", errors[1]);
-        Assert.DoesNotContain(_engine.Logs, l => l.Message.Contains("secret-token-9", StringComparison.Ordinal));
+        Assert.DoesNotContain(Engine.Logs, l => l.Message.Contains("secret-token-9", StringComparison.Ordinal));
     }
 
     [Theory]
     [InlineData(OperatorTarget.Dwq)]
     [InlineData(OperatorTarget.DwqTap)]
-    public async Task The_dwq_login_answer_goes_to_the_script_with_one_line_and_no_event(OperatorTarget target)
+    public void The_dwq_login_answer_goes_to_the_script_with_one_line_and_no_event(OperatorTarget target)
     {
         InitWith(target);
 
         Receive("SdkLoginCallBack", "answer");
 
-        Assert.Equal(["SDKManager.LoginReceive(answer)"], _scripts.Calls);
-        Assert.StartsWith("收到SDK登录返回：", Assert.Single(_engine.Lines(LogLevel.Error)));
-        Assert.Empty(await PostedEventsAsync());
+        Assert.Equal(["SDKManager.LoginReceive(answer)@0"], Scripts.Calls);
+        Assert.StartsWith("收到SDK登录返回：", Assert.Single(Engine.Lines(LogLevel.Error)));
+        Assert.Empty(PostedEvents());
     }
 
     [Fact]
-    public async Task Without_a_script_runtime_no_script_is_called_and_no_login_event_is_sent()
+    public void Without_a_script_runtime_no_script_is_called_and_no_login_event_is_sent()
     {
         InitWith(OperatorTarget.Hqf);
-        await _engine.AnswerPostsAsync();
-        _analytics.Posts.Clear();
-        _engine.ClearLogs();
-        _scripts.RuntimeExists = false;
+        Engine.AnswerPosts();
+        Analytics.Posts.Clear();
+        Engine.ClearLogs();
+        _bed.RuntimePresent = false;
 
         Receive("SdkLoginCallBack", "answer");
         Receive("SdkPaySuccess", "paid");
         Receive("SdkLogout", "");
 
-        Assert.Empty(_scripts.Calls);
-        Assert.Empty(await PostedEventsAsync());
-        Assert.DoesNotContain(_engine.Logs, l => l.Message.StartsWith("收到SDK登录返回：", StringComparison.Ordinal));
+        Assert.Empty(Scripts.Calls);
+        Assert.Empty(PostedEvents());
+        Assert.DoesNotContain(Engine.Logs, l => l.Message.StartsWith("收到SDK登录返回：", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -283,7 +246,7 @@ public sealed class SdkManagerTests : IAsyncLifetime
     public void Payment_and_role_texts_pass_unchanged(string text)
     {
         var manager = InitWith(OperatorTarget.Dwq);
-        _bridge.ClearCalls();
+        Bridge.ClearCalls();
 
         manager.SdkPay!.Pay(text);
         manager.SdkReport!.ReportRoleForSdk(text);
@@ -291,8 +254,8 @@ public sealed class SdkManagerTests : IAsyncLifetime
         manager.SdkLogin.Logout();
 
         Assert.Equal(["startPay(" + text + ")", "reportRoleInfo(" + text + ")", "logout()", "changeSdkAccount()"], BridgeCalls);
-        Assert.Contains(SDKDefine.OutboundPrefix + " 本次支付信息 ： " + text, _engine.Lines(LogLevel.Info));
-        Assert.Contains(SDKDefine.OutboundPrefix + " 上报玩家信息 ： " + text, _engine.Lines(LogLevel.Info));
+        Assert.Contains(SDKDefine.OutboundPrefix + " 本次支付信息 ： " + text, Engine.Lines(LogLevel.Info));
+        Assert.Contains(SDKDefine.OutboundPrefix + " 上报玩家信息 ： " + text, Engine.Lines(LogLevel.Info));
     }
 
     [Fact]
@@ -304,10 +267,10 @@ public sealed class SdkManagerTests : IAsyncLifetime
         Receive("SdkLogout", "ignored");
         Receive("SdkPayVerify", "A1");
 
-        Assert.Equal(["SDKManager.PaySuccessCallBack({\"order\":\"A1\"})", "Tools.ChangeServers()"], _scripts.Calls);
-        Assert.Contains(SDKDefine.InboundPrefix + "SDK登出！！", _engine.Lines(LogLevel.Error));
-        Assert.Contains("通过SDK登出到游戏登录界面...", _engine.Lines(LogLevel.Info));
-        Assert.Contains(SDKDefine.InboundPrefix + " --> 收到充值订单号 ： A1", _engine.Lines(LogLevel.Info));
+        Assert.Equal(["SDKManager.PaySuccessCallBack({\"order\":\"A1\"})", "Tools.ChangeServers(0)"], Scripts.Calls);
+        Assert.Contains(SDKDefine.InboundPrefix + "SDK登出！！", Engine.Lines(LogLevel.Error));
+        Assert.Contains("通过SDK登出到游戏登录界面...", Engine.Lines(LogLevel.Info));
+        Assert.Contains(SDKDefine.InboundPrefix + " --> 收到充值订单号 ： A1", Engine.Lines(LogLevel.Info));
     }
 
     [Theory]
@@ -319,15 +282,15 @@ public sealed class SdkManagerTests : IAsyncLifetime
     public void Messages_that_are_only_logged(string message, LogLevel level, string text)
     {
         InitWith(OperatorTarget.Dwq);
-        _engine.ClearLogs();
-        _bridge.ClearCalls();
+        Engine.ClearLogs();
+        Bridge.ClearCalls();
 
         Receive(message, "");
         Receive(message, "why 原因");
 
-        Assert.Equal([SDKDefine.InboundPrefix + text, SDKDefine.InboundPrefix + text + "why 原因"], _engine.Lines(level));
-        Assert.Empty(_scripts.Calls);
-        Assert.Empty(_bridge.Calls);
+        Assert.Equal([SDKDefine.InboundPrefix + text, SDKDefine.InboundPrefix + text + "why 原因"], Engine.Lines(level));
+        Assert.Empty(Scripts.Calls);
+        Assert.Empty(Bridge.Calls);
     }
 
     [Fact]
@@ -335,8 +298,8 @@ public sealed class SdkManagerTests : IAsyncLifetime
     {
         InitWith(OperatorTarget.Dwq);
         Receive("ExitGame", "bye");
-        Assert.Contains(SDKDefine.InboundPrefix + "退出游戏！！", _engine.Lines(LogLevel.Error));
-        Assert.False(_engine.Host.QuitRequested);
+        Assert.Contains(SDKDefine.InboundPrefix + "退出游戏！！", Engine.Lines(LogLevel.Error));
+        Assert.False(Engine.Host.QuitRequested);
     }
 
     [Fact]
@@ -347,25 +310,24 @@ public sealed class SdkManagerTests : IAsyncLifetime
         Receive("SdkPaySuccess", "x");
         Receive("SdkPayVerify", "x");
         Receive("SdkLogout", "x");
-        Assert.Empty(_scripts.Calls);
+        Assert.Empty(Scripts.Calls);
     }
 
     [Fact]
     public void A_failing_script_ends_that_message_and_the_receiver_keeps_receiving()
     {
         InitWith(OperatorTarget.Dwq);
-        _scripts.OnCall = call => { if (call.StartsWith("SDKManager.LoginReceive", StringComparison.Ordinal)) throw new InvalidOperationException("script failed"); };
 
-        Receive("SdkLoginCallBack", "x");
+        Receive("SdkLoginCallBack", "fail");
         Receive("SdkPaySuccess", "y");
 
-        Assert.Equal(["SDKManager.LoginReceive(x)", "SDKManager.PaySuccessCallBack(y)"], _scripts.Calls);
-        Assert.DoesNotContain(_engine.Logs, l => l.Message.StartsWith("收到SDK登录返回：", StringComparison.Ordinal));
-        Assert.Contains(_engine.Lines(LogLevel.Error), l => l.Contains("script failed", StringComparison.Ordinal));
+        Assert.Equal(["SDKManager.LoginReceive(fail)@0", "SDKManager.PaySuccessCallBack(y)"], Scripts.Calls);
+        Assert.DoesNotContain(Engine.Logs, l => l.Message.StartsWith("收到SDK登录返回：", StringComparison.Ordinal));
+        Assert.Contains(Engine.Lines(LogLevel.Error), l => l.Contains("script failed", StringComparison.Ordinal));
     }
 
     [Fact]
-    public async Task Messages_posted_from_another_thread_arrive_on_the_next_frame_and_the_event_reaches_the_endpoint_with_its_headers()
+    public void Messages_posted_from_another_thread_arrive_on_the_next_frame_and_the_event_reaches_the_endpoint_with_its_headers()
     {
         var manager = InitWith(OperatorTarget.Dwq);
         var sdkThread = new Thread(() => SceneMessages.Post(SDKDefine.SDK_RECEIVE_MESSAGE_OBJ_NAME, "SdkInitResult", "true"));
@@ -373,11 +335,11 @@ public sealed class SdkManagerTests : IAsyncLifetime
         sdkThread.Join();
         Assert.False(manager.IsInit);
 
-        _engine.Host.RunFrame();
+        Engine.Host.RunFrame();
         Assert.True(manager.IsInit);
-        await _engine.AnswerPostsAsync();
+        Engine.AnswerPosts();
 
-        var post = Assert.Single(_analytics.Posts.Items);
+        var post = Assert.Single(Analytics.Posts.Items);
         Assert.Equal("/analytics/launcher", post.Path);
         Assert.Equal(["application/json;charset=utf-8"], post.Header("Content-Type"));
         Assert.Equal(["tarnwick"], post.Header("X-Game"));
