@@ -13,6 +13,7 @@ public static class SdkScriptClasses
             .Register<SdkManager>()
             .Register<ISdkLogin>()
             .Register<ISdkPay>()
-            .Register<ReportDotManager>();
+            .Register<ReportDotManager>()
+            .RegisterExtensions(typeof(ReportDotManagerScripts));
     }
 }

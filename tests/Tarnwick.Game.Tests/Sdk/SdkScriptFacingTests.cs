@@ -86,4 +86,17 @@ public sealed class SdkScriptFacingTests : IAsyncLifetime
         Assert.Empty(_bed.Scripts.Calls);
         Assert.DoesNotContain(_bed.Engine.Logs, l => l.Message.Contains("failed", StringComparison.Ordinal) || l.Message.StartsWith("收到SDK登录返回：", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_scripts_can_reload_the_built_in_settings_through_the_creation_step()
+    {
+        var manager = ReportDotManager.Instance;
+        var changed = ReportTestSettings.Fixed();
+        changed.AppId = "tw_dev_app_000000000000000000002";
+        _bed.Engine.WriteDefaultSettings(changed);
+
+        Run("CS.ReportDotManager.Instance:Awake()");
+
+        Assert.Equal("tw_dev_app_000000000000000000002", manager.DefaultSettings?.AppId);
+    }
 }
