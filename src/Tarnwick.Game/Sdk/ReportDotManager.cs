@@ -67,6 +67,16 @@ public sealed class ReportDotManager : Component
         if (_instance == this) _instance = null;
     }
 
+    /// <summary>
+    /// Loads the game's analytics settings from the asset package (folder <paramref name="url"/> under
+    /// the package root). A failed load leaves no game settings, also when some were loaded before.
+    /// </summary>
+    public void LoadGameReportSettings(string url)
+    {
+        var handle = AssetsManager.Instance.LoadAssetAsync<ReportDotSettings>(url, "", loaded => GameReportSettings = loaded);
+        if (handle == null) GameReportSettings = null;
+    }
+
     public void SendReport(int reportIndex, string reportData) =>
         SendReport(reportIndex, reportData, LogReturn);
 
