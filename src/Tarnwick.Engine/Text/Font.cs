@@ -1,0 +1,238 @@
+using System.Numerics;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Templates;
+
+namespace Tarnwick.Engine.Text;
+
+/// <summary>
+/// A TrueType/OpenType font: metrics for measuring text (no window needed) and a glyph atlas that grows as
+/// texts ask for characters at a pixel size. The atlas is one texture, so all text in one font batches.
+/// When the atlas grows or is rebuilt its texture coordinates change: <see cref="AtlasChanged"/> tells
+/// the texts to rebuild.
+/// </summary>
+public sealed class Font : EngineObject, IAssetLocated
+{
+    const int FirstAtlasSize = 512;
+    const int MaxAtlasSize = 4096;
+    const int Padding = 1;
+
+    readonly Dictionary<long, AtlasGlyph> _glyphs = new();
+    readonly List<(int Y, int Height, int X)> _shelves = new();
+    readonly GlyphRasterizer _rasterizer = new();
+    readonly List<Vector2[]> _outline = new();
+    Texture2D? _atlas;
+    bool _warnedNoOutlines;
+
+    public Font(FontFile file)
+    {
+        File = file ?? throw new ArgumentNullException(nameof(file));
+        Name = file.Name;
+    }
+
+    public static Font FromFile(string path) => new(new FontFile(System.IO.File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path))) { AssetLocation = path };
+
+    public FontFile File { get; }
+
+    public string? AssetLocation { get; set; }
+
+    /// <summary>Raised after the atlas grew or was cleared: glyph texture coordinates taken before are stale.</summary>
+    public event Action<Font>? AtlasChanged;
+
+    public int AtlasVersion { get; private set; }
+
+    /// <summary>The atlas texture (white texels whose alpha is the glyph coverage).</summary>
+    public Texture2D Atlas => _atlas ??= new Texture2D(FirstAtlasSize, FirstAtlasSize) { Name = Name + " atlas", FilterMode = FilterMode.Bilinear };
+
+    public int GlyphsInAtlas => _glyphs.Count;
+
+    /// <summary>Font units per em.</summary>
+    public int UnitsPerEm => File.UnitsPerEm;
+
+    /// <summary>Distance from the baseline to the top of the line box, at a font size.</summary>
+    public float Ascent(float size) => File.Ascender * size / File.UnitsPerEm;
+
+    /// <summary>Distance from the baseline to the bottom of the line box (positive), at a font size.</summary>
+    public float Descent(float size) => -File.Descender * size / File.UnitsPerEm;
+
+    /// <summary>Baseline-to-baseline distance at a font size (line spacing 1).</summary>
+    public float LineHeight(float size) => (File.Ascender - File.Descender + File.LineGap) * size / File.UnitsPerEm;
+
+    public bool HasCharacter(int codepoint) => File.HasGlyph(codepoint);
+
+    /// <summary>Horizontal advance of a code point at a font size, in the same units as the size.</summary>
+    public float Advance(int codepoint, float size) => File.AdvanceWidth(File.GlyphIndex(codepoint)) * size / File.UnitsPerEm;
+
+    public float Kerning(int left, int right, float size)
+    {
+        int k = File.Kerning(File.GlyphIndex(left), File.GlyphIndex(right));
+        return k == 0 ? 0 : k * size / File.UnitsPerEm;
+    }
+
+    /// <summary>Extra advance of synthetic bold at a raster pixel size.</summary>
+    public static int BoldWidth(int pixelSize) => Math.Max(1, (int)MathF.Round(pixelSize / 24f));
+
+    /// <summary>
+    /// The atlas entry of a code point at a pixel size, rasterising it on first use. False for characters
+    /// without ink (spaces) or when the font has no outlines.
+    /// </summary>
+    public bool TryGetGlyph(int codepoint, int pixelSize, bool bold, out AtlasGlyph glyph)
+    {
+        pixelSize = Math.Clamp(pixelSize, 1, 512);
+        int index = File.GlyphIndex(codepoint);
+        long key = ((long)index << 24) | ((long)pixelSize << 1) | (bold ? 1L : 0L);
+        if (_glyphs.TryGetValue(key, out glyph)) return glyph.Width > 0;
+        glyph = Rasterize(index, pixelSize, bold);
+        _glyphs[key] = glyph;
+        return glyph.Width > 0;
+    }
+
+    AtlasGlyph Rasterize(int index, int pixelSize, bool bold)
+    {
+        if (!File.HasOutlines)
+        {
+            if (!_warnedNoOutlines) Log.Warning($"Font '{Name}' has no TrueType outlines; its text is measured but not drawn");
+            _warnedNoOutlines = true;
+            return default;
+        }
+        if (!File.GetOutline(index, _outline, out var bounds)) return default;
+        float scale = pixelSize / (float)File.UnitsPerEm;
+        int x0 = (int)MathF.Floor(bounds.XMin * scale) - 1, y0 = (int)MathF.Floor(bounds.YMin * scale) - 1;
+        int x1 = (int)MathF.Ceiling(bounds.XMax * scale) + 1, y1 = (int)MathF.Ceiling(bounds.YMax * scale) + 1;
+        int extra = bold ? BoldWidth(pixelSize) : 0;
+        int w = x1 - x0 + extra, h = y1 - y0;
+        if (w <= 0 || h <= 0 || w > 2048 || h > 2048) return default;
+        var origin = new Vector2(x0, y0);
+        var scaled = new List<Vector2[]>(_outline.Count);
+        foreach (var c in _outline)
+        {
+            var pts = new Vector2[c.Length];
+            for (int i = 0; i < c.Length; i++) pts[i] = c[i] * scale - origin;
+            scaled.Add(pts);
+        }
+        var coverage = _rasterizer.Fill(scaled, w, h);
+        if (extra > 0) Embolden(coverage, w, h, extra);
+        if (!Place(w, h, out int ax, out int ay)) return default;
+        var atlas = Atlas;
+        var px = atlas.PixelsForWrite;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = ((ay + y) * atlas.Width + ax + x) * 4;
+                px[i] = 255; px[i + 1] = 255; px[i + 2] = 255;
+                px[i + 3] = coverage[y * w + x];
+            }
+        atlas.Apply();
+        return new AtlasGlyph(new Rect((float)ax / atlas.Width, (float)ay / atlas.Height, (float)w / atlas.Width, (float)h / atlas.Height), x0, y0, w, h);
+    }
+
+    /// <summary>Thickens strokes to the right by smearing the coverage over <paramref name="extra"/> pixels.</summary>
+    static void Embolden(byte[] coverage, int w, int h, int extra)
+    {
+        for (int y = 0; y < h; y++)
+            for (int x = w - 1; x >= 0; x--)
+            {
+                int best = coverage[y * w + x];
+                for (int k = 1; k <= extra && x - k >= 0; k++) best = Math.Max(best, coverage[y * w + x - k]);
+                coverage[y * w + x] = (byte)best;
+            }
+    }
+
+    /// <summary>Finds room on a shelf of the atlas, growing it (or starting it afresh) when full.</summary>
+    bool Place(int w, int h, out int x, out int y)
+    {
+        var atlas = Atlas;
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            for (int i = 0; i < _shelves.Count; i++)
+            {
+                var s = _shelves[i];
+                if (h <= s.Height && h * 10 >= s.Height * 7 && s.X + w + Padding <= atlas.Width)
+                {
+                    x = s.X; y = s.Y;
+                    _shelves[i] = (s.Y, s.Height, s.X + w + Padding);
+                    return true;
+                }
+            }
+            int top = _shelves.Count == 0 ? 0 : _shelves[^1].Y + _shelves[^1].Height + Padding;
+            if (top + h <= atlas.Height && w + Padding <= atlas.Width)
+            {
+                _shelves.Add((top, h, w + Padding));
+                x = 0; y = top;
+                return true;
+            }
+            if (atlas.Width < MaxAtlasSize) Grow();
+            else Reset();
+            atlas = Atlas;
+        }
+        x = y = 0;
+        return false;
+    }
+
+    void Grow()
+    {
+        var atlas = Atlas;
+        int oldW = atlas.Width, oldH = atlas.Height;
+        var old = atlas.Pixels.ToArray();
+        atlas.Reinitialize(oldW * 2, oldH * 2);
+        var px = atlas.PixelsForWrite;
+        for (int y = 0; y < oldH; y++) old.AsSpan(y * oldW * 4, oldW * 4).CopyTo(px.Slice(y * atlas.Width * 4));
+        // Keep the glyphs: their pixels stayed in place, only their texture coordinates shrink.
+        foreach (var key in _glyphs.Keys.ToArray())
+        {
+            var g = _glyphs[key];
+            _glyphs[key] = g with { Uv = new Rect(g.Uv.X * oldW / atlas.Width, g.Uv.Y * oldH / atlas.Height, g.Uv.Width * oldW / atlas.Width, g.Uv.Height * oldH / atlas.Height) };
+        }
+        atlas.Apply();
+        Changed();
+    }
+
+    void Reset()
+    {
+        Log.Warning($"Font atlas of '{Name}' is full; starting it afresh");
+        _glyphs.Clear();
+        _shelves.Clear();
+        Atlas.Fill(Color32.Clear);
+        Atlas.Apply();
+        Changed();
+    }
+
+    void Changed()
+    {
+        AtlasVersion++;
+        var handlers = AtlasChanged;
+        if (handlers == null) return;
+        try { handlers(this); }
+        catch (Exception e) { Log.Error($"Font '{Name}' atlas change handler failed", e); }
+    }
+
+    static Font? _default;
+    static readonly object DefaultLock = new();
+
+    /// <summary>The file name of the font shipped in content/Fonts (covers Chinese and Latin).</summary>
+    public const string DefaultFileName = "DroidSansFallbackFull.ttf";
+
+    /// <summary>The shipped CJK-capable font, loaded on first use.</summary>
+    public static Font Default
+    {
+        get
+        {
+            if (_default != null) return _default;
+            lock (DefaultLock)
+            {
+                if (_default != null) return _default;
+                var path = FindDefaultFile() ?? throw new FileNotFoundException($"the default font {DefaultFileName} was not found under content/Fonts");
+                return _default = FromFile(path);
+            }
+        }
+    }
+
+    static string? FindDefaultFile()
+    {
+        var candidates = new List<string> { Path.Combine(AppInfo.ContentPath, "Fonts", DefaultFileName), Path.Combine(AppContext.BaseDirectory, "Fonts", DefaultFileName) };
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            candidates.Add(Path.Combine(dir.FullName, "content", "Fonts", DefaultFileName));
+        foreach (var c in candidates)
+            if (System.IO.File.Exists(c)) return c;
+        return null;
+    }
+}
