@@ -6,6 +6,7 @@ namespace Tarnwick.Engine.Assets;
 /// <summary>
 /// A named region of a texture (often an atlas page): its rect in texture pixels (top-left origin), the
 /// pivot (0..1 of the rect, y up) and the nine-slice borders in pixels (left, bottom, right, top).
+/// Sprites of one atlas page share its texture, so images drawing them stay in one draw call.
 /// </summary>
 public sealed class Sprite : EngineObject, IAssetLocated
 {
@@ -15,9 +16,13 @@ public sealed class Sprite : EngineObject, IAssetLocated
         Rect = rect;
         Pivot = pivot;
         Border = border;
-        PixelsPerUnit = pixelsPerUnit;
+        PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 100f;
         Name = name;
     }
+
+    /// <summary>A sprite over the whole texture with its pivot at the centre.</summary>
+    public static Sprite Create(Texture texture, string? name = null, Vector4 border = default) =>
+        new(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), border, 100f, name ?? texture.Name);
 
     public Texture Texture { get; }
     public Rect Rect { get; }
@@ -25,6 +30,9 @@ public sealed class Sprite : EngineObject, IAssetLocated
     public Vector4 Border { get; }
     public float PixelsPerUnit { get; }
     public string? AssetLocation { get; set; }
+
+    /// <summary>The size in texture pixels.</summary>
+    public Vector2 Size => Rect.Size;
 
     /// <summary>The rect in texture coordinates 0..1 (top-left origin).</summary>
     public Rect UvRect => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.Width / Texture.Width, Rect.Height / Texture.Height);

@@ -1,8 +1,10 @@
+using Tarnwick.Engine.Rendering;
+
 namespace Tarnwick.Engine.Assets;
 
 /// <summary>
 /// A CPU-side image, RGBA with 8 bits a channel, rows from the top. It exists without a window, so
-/// tests and layout can read it; the backend uploads it when it is drawn.
+/// tests and layout can read it; the backend uploads it when it is drawn (again after <see cref="Apply"/>).
 /// </summary>
 public class Texture2D : Texture
 {
@@ -14,9 +16,22 @@ public class Texture2D : Texture
         if (rgba != null && rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
         Width = width;
         Height = height;
-        _pixels = rgba ?? new byte[width * height * 4];
+        _pixels = rgba ?? new byte[checked(width * height * 4)];
         Name = name;
     }
+
+    /// <summary>A texture of one colour.</summary>
+    public static Texture2D Filled(int width, int height, Color32 color, string name = "")
+    {
+        var t = new Texture2D(width, height, null, name);
+        t.Fill(color);
+        return t;
+    }
+
+    static Texture2D? _white;
+
+    /// <summary>The 1x1 opaque white texture that untextured graphics draw with.</summary>
+    public static Texture2D White => _white is { IsAlive: true } w ? w : _white = Filled(1, 1, Color32.White, "White");
 
     public override int Width { get; }
     public override int Height { get; }
@@ -24,19 +39,36 @@ public class Texture2D : Texture
     /// <summary>The pixels, RGBA, top row first (the live buffer: call <see cref="Apply"/> after changing it).</summary>
     public Span<byte> Pixels => _pixels;
 
-    public Color GetPixel(int x, int y)
+    public Color GetPixel(int x, int y) => GetPixel32(x, y);
+
+    public void SetPixel(int x, int y, Color c) => SetPixel32(x, y, c);
+
+    /// <summary>The texel at (x, y), y counted from the top row; coordinates outside are clamped to the edge.</summary>
+    public Color32 GetPixel32(int x, int y)
     {
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
         int i = ((y * Width) + x) * 4;
-        return new Color(_pixels[i] / 255f, _pixels[i + 1] / 255f, _pixels[i + 2] / 255f, _pixels[i + 3] / 255f);
+        return new Color32(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
     }
 
-    public void SetPixel(int x, int y, Color c)
+    /// <summary>Writes the texel at (x, y), y counted from the top row; coordinates outside are ignored.</summary>
+    public void SetPixel32(int x, int y, Color32 c)
     {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         int i = ((y * Width) + x) * 4;
-        _pixels[i] = c.R8;
-        _pixels[i + 1] = c.G8;
-        _pixels[i + 2] = c.B8;
-        _pixels[i + 3] = c.A8;
+        _pixels[i] = c.R;
+        _pixels[i + 1] = c.G;
+        _pixels[i + 2] = c.B;
+        _pixels[i + 3] = c.A;
+    }
+
+    public void Fill(Color32 c)
+    {
+        for (int i = 0; i < _pixels.Length; i += 4)
+        {
+            _pixels[i] = c.R; _pixels[i + 1] = c.G; _pixels[i + 2] = c.B; _pixels[i + 3] = c.A;
+        }
     }
 
     /// <summary>Marks the pixels changed.</summary>

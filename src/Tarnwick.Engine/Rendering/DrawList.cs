@@ -1,3 +1,4 @@
+using Tarnwick.Engine.Assets;
 namespace Tarnwick.Engine.Rendering;
 
 /// <summary>

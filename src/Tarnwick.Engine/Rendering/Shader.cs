@@ -5,8 +5,8 @@ namespace Tarnwick.Engine.Rendering;
 /// <summary>
 /// A named GPU program for UI quads: a GLSL 330 fragment shader (the vertex stage is shared). Its inputs are
 /// the quad's texture coordinate and colour (fragTexCoord, fragColor), the texture (texture0), the
-/// renderer's time (_Time) and the material's properties as uniforms of the same names. A shader without
-/// source is the default textured, tinted quad.
+/// renderer's time (_Time, seconds) and the material's properties as uniforms of the same names. A shader
+/// without source draws the default textured, tinted quad. Materials name their shader.
 /// </summary>
 public sealed class Shader
 {
@@ -14,13 +14,13 @@ public sealed class Shader
     static readonly ConcurrentDictionary<string, int> Ids = new(StringComparer.Ordinal);
     static readonly ConcurrentDictionary<int, string> Names = new();
     static int _nextId;
-    static int _nextShaderId;
+
+    public const string DefaultName = "UI/Default";
 
     public Shader(string name, string? fragmentSource = null)
     {
         Name = name;
         FragmentSource = fragmentSource;
-        Id = Interlocked.Increment(ref _nextShaderId);
     }
 
     public string Name { get; }
@@ -28,10 +28,7 @@ public sealed class Shader
     /// <summary>GLSL 330 source of the fragment stage, or null for the default.</summary>
     public string? FragmentSource { get; }
 
-    public int Id { get; }
-
-    /// <summary>The default UI shader: texture times vertex colour.</summary>
-    public static Shader Default { get; } = Register(new Shader("UI/Default"));
+    public static Shader Default { get; } = Register(new Shader(DefaultName));
 
     /// <summary>Makes a shader findable by its name (a later one of the same name replaces it).</summary>
     public static Shader Register(Shader shader)

@@ -1,3 +1,4 @@
+using Tarnwick.Engine.Assets;
 using System.Numerics;
 using Tarnwick.Engine.Rendering;
 
@@ -42,7 +43,7 @@ public abstract class Graphic : Component, IRectChangeHandler
         set { if (ReferenceEquals(material, value)) return; material = value; SetMaterialDirty(); }
     }
 
-    public virtual Material DefaultMaterial => Rendering.Material.Default;
+    public virtual Material DefaultMaterial => Assets.Material.Default;
 
     /// <summary>The texture the mesh samples; white when the graphic has none.</summary>
     public virtual Texture MainTexture => Texture2D.White;

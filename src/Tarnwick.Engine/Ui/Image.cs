@@ -1,3 +1,4 @@
+using Tarnwick.Engine.Assets;
 using System.Numerics;
 using Tarnwick.Engine.Rendering;
 
@@ -106,13 +107,14 @@ public class Image : Graphic
         float tw = s.Texture.Width, th = s.Texture.Height;
         var sr = s.Rect;
         Span<float> us = [sr.XMin / tw, (sr.XMin + b.X) / tw, (sr.XMax - b.Z) / tw, sr.XMax / tw];
-        Span<float> vs = [sr.YMin / th, (sr.YMin + b.Y) / th, (sr.YMax - b.W) / th, sr.YMax / th];
+        // texture rows run from the top: the bottom border lies at the region's YMax
+        Span<float> vs = [sr.YMax / th, (sr.YMax - b.Y) / th, (sr.YMin + b.W) / th, sr.YMin / th];
         for (int y = 0; y < 3; y++)
             for (int x = 0; x < 3; x++)
             {
                 if (x == 1 && y == 1 && !fillCenter) continue;
                 if (xs[x + 1] - xs[x] <= 0 || ys[y + 1] - ys[y] <= 0) continue;
-                mesh.AddRect(Rect.MinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]), c, Rect.MinMax(us[x], vs[y], us[x + 1], vs[y + 1]));
+                mesh.AddRect(Rect.MinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]), c, Rect.MinMax(us[x], vs[y + 1], us[x + 1], vs[y]));
             }
     }
 
@@ -129,7 +131,7 @@ public class Image : Graphic
             for (float x = r.XMin; x < r.XMax - 1e-4f; x += tile.X)
             {
                 float x1 = MathF.Min(x + tile.X, r.XMax), fx = (x1 - x) / tile.X;
-                mesh.AddRect(Rect.MinMax(x, y, x1, y1), c, new Rect(uv.X, uv.Y, uv.Width * fx, uv.Height * fy));
+                mesh.AddRect(Rect.MinMax(x, y, x1, y1), c, new Rect(uv.X, uv.YMax - uv.Height * fy, uv.Width * fx, uv.Height * fy));
             }
         }
     }
@@ -150,8 +152,8 @@ public class Image : Graphic
             case FillMethod.Vertical:
                 {
                     float h = r.Height * a, uh = uv.Height * a;
-                    if (fillOrigin == 1) mesh.AddRect(new Rect(r.X, r.YMax - h, r.Width, h), c, new Rect(uv.X, uv.YMax - uh, uv.Width, uh));
-                    else mesh.AddRect(new Rect(r.X, r.Y, r.Width, h), c, new Rect(uv.X, uv.Y, uv.Width, uh));
+                    if (fillOrigin == 1) mesh.AddRect(new Rect(r.X, r.YMax - h, r.Width, h), c, new Rect(uv.X, uv.Y, uv.Width, uh));
+                    else mesh.AddRect(new Rect(r.X, r.Y, r.Width, h), c, new Rect(uv.X, uv.YMax - uh, uv.Width, uh));
                     return;
                 }
         }

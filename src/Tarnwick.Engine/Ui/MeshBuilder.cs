@@ -42,13 +42,16 @@ public sealed class MeshBuilder
         _vertices[_count++] = lowerRight;
     }
 
-    /// <summary>An axis-aligned quad covering the rect with the texture region <paramref name="uv"/>.</summary>
+    /// <summary>
+    /// An axis-aligned quad covering the rect (y up) with the texture region <paramref name="uv"/>, given in
+    /// texture coordinates (origin at the texture's upper left): the rect's top edge samples uv.YMin.
+    /// </summary>
     public void AddRect(Rect rect, Color32 color, Rect uv)
     {
-        AddQuad(new UiVertex(new Vector3(rect.XMin, rect.YMin, 0), color, new Vector2(uv.XMin, uv.YMin)),
-                new UiVertex(new Vector3(rect.XMin, rect.YMax, 0), color, new Vector2(uv.XMin, uv.YMax)),
-                new UiVertex(new Vector3(rect.XMax, rect.YMax, 0), color, new Vector2(uv.XMax, uv.YMax)),
-                new UiVertex(new Vector3(rect.XMax, rect.YMin, 0), color, new Vector2(uv.XMax, uv.YMin)));
+        AddQuad(new UiVertex(new Vector3(rect.XMin, rect.YMin, 0), color, new Vector2(uv.XMin, uv.YMax)),
+                new UiVertex(new Vector3(rect.XMin, rect.YMax, 0), color, new Vector2(uv.XMin, uv.YMin)),
+                new UiVertex(new Vector3(rect.XMax, rect.YMax, 0), color, new Vector2(uv.XMax, uv.YMin)),
+                new UiVertex(new Vector3(rect.XMax, rect.YMin, 0), color, new Vector2(uv.XMax, uv.YMax)));
     }
 
     /// <summary>Replaces <paramref name="into"/> with the mesh as triangles: six vertices per quad.</summary>

@@ -50,5 +50,5 @@ internal static class RadialFill
 
     static UiVertex V(Vector2 p, Rect r, Rect uv, Color32 c) => new(
         new Vector3(p, 0), c,
-        new Vector2(uv.X + (p.X - r.X) / r.Width * uv.Width, uv.Y + (p.Y - r.Y) / r.Height * uv.Height));
+        new Vector2(uv.X + (p.X - r.X) / r.Width * uv.Width, uv.Y + (r.YMax - p.Y) / r.Height * uv.Height));
 }

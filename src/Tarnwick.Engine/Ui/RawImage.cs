@@ -1,8 +1,12 @@
+using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Rendering;
 
 namespace Tarnwick.Engine.Ui;
 
-/// <summary>A graphic that draws a whole texture (or the part given by a uv rect, which may repeat).</summary>
+/// <summary>
+/// A graphic that draws a whole texture, or the part given by a uv rect (fractions of the texture from its
+/// lower left; values outside 0..1 repeat when the texture wraps).
+/// </summary>
 public class RawImage : Graphic
 {
     [SerializeField] Texture? texture;
@@ -22,5 +26,7 @@ public class RawImage : Graphic
         RectTransform.SetSizeWithCurrentAnchors(RectAxis.Vertical, MathF.Round(texture.Height * uvRect.Height));
     }
 
-    protected override void OnPopulateMesh(MeshBuilder mesh) => mesh.AddRect(RectTransform.Rect, Color, uvRect);
+    /// <summary>The uv rect counts from the texture's lower left; the mesh takes texture coordinates from the top.</summary>
+    protected override void OnPopulateMesh(MeshBuilder mesh) =>
+        mesh.AddRect(RectTransform.Rect, Color, new Rect(uvRect.X, 1 - uvRect.Y - uvRect.Height, uvRect.Width, uvRect.Height));
 }

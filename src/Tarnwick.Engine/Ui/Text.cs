@@ -1,3 +1,4 @@
+using Tarnwick.Engine.Assets;
 using System.Numerics;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Text;
@@ -46,7 +47,7 @@ public class Text : Graphic
     /// <summary>The font; the shipped default font when none is set.</summary>
     public Font Font
     {
-        get => font is { IsAlive: true } f ? f : Text.Font.Default;
+        get => font is { IsAlive: true } f ? f : Assets.Font.Default;
         set { if (ReferenceEquals(font, value)) return; font = value; Subscribe(); SetAllDirty(); }
     }
 
@@ -108,10 +109,10 @@ public class Text : Graphic
             float leanBottom = (y0 - (origin.Y + c.Baseline)) * lean, leanTop = (y1 - (origin.Y + c.Baseline)) * lean;
             var uv = g.Uv;
             mesh.AddQuad(
-                new UiVertex(new Vector3(x0 + leanBottom, y0, 0), c.Color, new Vector2(uv.XMin, uv.YMin)),
-                new UiVertex(new Vector3(x0 + leanTop, y1, 0), c.Color, new Vector2(uv.XMin, uv.YMax)),
-                new UiVertex(new Vector3(x1 + leanTop, y1, 0), c.Color, new Vector2(uv.XMax, uv.YMax)),
-                new UiVertex(new Vector3(x1 + leanBottom, y0, 0), c.Color, new Vector2(uv.XMax, uv.YMin)));
+                new UiVertex(new Vector3(x0 + leanBottom, y0, 0), c.Color, new Vector2(uv.XMin, uv.YMax)),
+                new UiVertex(new Vector3(x0 + leanTop, y1, 0), c.Color, new Vector2(uv.XMin, uv.YMin)),
+                new UiVertex(new Vector3(x1 + leanTop, y1, 0), c.Color, new Vector2(uv.XMax, uv.YMin)),
+                new UiVertex(new Vector3(x1 + leanBottom, y0, 0), c.Color, new Vector2(uv.XMax, uv.YMax)));
         }
     }
 

@@ -1,3 +1,4 @@
+using Tarnwick.Engine.Assets;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tarnwick.Engine.Rendering;

@@ -1,3 +1,4 @@
+using Tarnwick.Engine.Assets;
 using Tarnwick.Testing;
 using System.Numerics;
 using Tarnwick.Engine.Rendering;
@@ -8,8 +9,8 @@ namespace Tarnwick.Engine.Tests.Ui;
 public class DrawOutputTests : IDisposable
 {
     readonly UiFixture _ui = new();
-    readonly Texture2D _atlas = new(8, 8, Color32.White) { Name = "atlas" };
-    readonly Texture2D _other = new(8, 8, Color32.White) { Name = "other" };
+    readonly Texture2D _atlas = Texture2D.Filled(8, 8, Color32.White, "atlas");
+    readonly Texture2D _other = Texture2D.Filled(8, 8, Color32.White, "other");
     public void Dispose() => _ui.Dispose();
 
     Swatch Swatch(string name, Texture tex, Vector2 pos, Vector2 size, Transform? parent = null)
@@ -43,8 +44,8 @@ public class DrawOutputTests : IDisposable
         var a = f.Quad(0);
         Assert.Equal(new Vector2(145, 205), a[0].Position); // lower left
         Assert.Equal(new Vector2(195, 155), a[2].Position); // upper right
-        Assert.Equal(new Vector2(0, 0), a[0].Uv);
-        Assert.Equal(new Vector2(1, 1), a[2].Uv);
+        Assert.Equal(new Vector2(0, 1), a[0].Uv); // texture coordinates count from the top
+        Assert.Equal(new Vector2(1, 0), a[2].Uv);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Tarnwick.Engine.Assets;
 using Tarnwick.Testing;
 using System.Numerics;
 using Tarnwick.Engine.Rendering;
