@@ -19,6 +19,7 @@ public sealed class RaylibBackend : IBackend
     string? _capturePath;
     bool _disposed;
     int _appliedFrameRate = -1;
+    UiRenderer? _ui;
 
     /// <summary>Draws the frame's content (the renderer installs itself here).</summary>
     public Action? Draw { get; set; }
@@ -72,6 +73,7 @@ public sealed class RaylibBackend : IBackend
         }
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(new RlColor(ClearColor.R8, ClearColor.G8, ClearColor.B8, (byte)255));
+        _ui?.Draw();
         Draw?.Invoke();
         if (_capturePath != null)
         {
@@ -90,12 +92,19 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.EndDrawing();
     }
 
+    /// <summary>Takes the frame's draw list; it is drawn when the frame is presented.</summary>
+    public void Submit(Rendering.DrawList frame) => (_ui ??= new UiRenderer()).Frame = frame;
+
+    /// <summary>Draw calls of the last presented frame's UI.</summary>
+    public int UiDrawCalls => _ui?.DrawCalls ?? 0;
+
     public void CaptureNextFrame(string path) => _capturePath = Path.GetFullPath(path);
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        if (Environment.CurrentManagedThreadId == _threadId) _ui?.Dispose();
         if (Environment.CurrentManagedThreadId == _threadId) Raylib_cs.Raylib.CloseWindow();
     }
 

@@ -34,16 +34,16 @@ public sealed class DrawList
     }
 
     /// <summary>Appends a quad and returns its four vertices for the caller to fill.</summary>
-    public Span<DrawVertex> AddQuad(Texture texture, Material material, ClipRect clip)
+    public Span<DrawVertex> AddQuad(Texture texture, Material material, ClipRect clip, MaskShape? mask = null)
     {
         if (_batchCount > 0)
         {
             ref var last = ref _batches[_batchCount - 1];
-            if (ReferenceEquals(last.Texture, texture) && ReferenceEquals(last.Material, material) && last.Clip == clip)
+            if (ReferenceEquals(last.Texture, texture) && ReferenceEquals(last.Material, material) && last.Clip == clip && last.Mask == mask)
                 last = last with { QuadCount = last.QuadCount + 1 };
-            else AddBatch(texture, material, clip);
+            else AddBatch(texture, material, clip, mask);
         }
-        else AddBatch(texture, material, clip);
+        else AddBatch(texture, material, clip, mask);
 
         if ((_quads + 1) * 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
         var span = _vertices.AsSpan(_quads * 4, 4);
@@ -51,10 +51,10 @@ public sealed class DrawList
         return span;
     }
 
-    void AddBatch(Texture texture, Material material, ClipRect clip)
+    void AddBatch(Texture texture, Material material, ClipRect clip, MaskShape? mask)
     {
         if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
-        _batches[_batchCount++] = new DrawBatch(texture, material, clip, _quads, 1);
+        _batches[_batchCount++] = new DrawBatch(texture, material, clip, _quads, 1, mask);
     }
 
     /// <summary>The four vertices of one quad.</summary>

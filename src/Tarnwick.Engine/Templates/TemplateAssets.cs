@@ -9,6 +9,7 @@ public interface IAssetLocated
 /// <summary>
 /// How templates reach assets: the asset layer installs a resolver that loads an asset of a type by its
 /// location ("Assets/AssetsPackage/ArtsBase/boot/logo"). Without one, asset fields stay empty.
+/// Locations starting "builtin:" name the engine's own plain UI shapes and need no loader.
 /// </summary>
 public static class TemplateAssets
 {
@@ -16,6 +17,7 @@ public static class TemplateAssets
 
     public static object? Resolve(string location, Type type)
     {
+        if (Ui.BuiltinSprites.TryResolve(location, type, out var builtin)) return builtin;
         var r = Resolver;
         if (r == null)
         {

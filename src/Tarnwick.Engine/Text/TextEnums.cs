@@ -1,8 +1,5 @@
 namespace Tarnwick.Engine.Text;
 
-/// <summary>Where text sits inside its rect.</summary>
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-
 /// <summary>Whether lines wrap at the rect's width or run past it.</summary>
 public enum HorizontalWrapMode { Wrap, Overflow }
 

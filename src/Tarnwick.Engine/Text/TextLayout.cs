@@ -1,6 +1,7 @@
 using Tarnwick.Engine.Assets;
 using System.Numerics;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Ui;
 
 namespace Tarnwick.Engine.Text;
 

@@ -1,6 +1,7 @@
 using Tarnwick.Engine.Assets;
 using System.Numerics;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Ui.Layout;
 
 namespace Tarnwick.Engine.Ui;
 
@@ -8,10 +9,10 @@ namespace Tarnwick.Engine.Ui;
 /// A graphic that draws a sprite over its rect: stretched (simple), nine-sliced by the sprite's borders,
 /// tiled, or filled part-way (horizontally, vertically or radially) by a fill amount.
 /// </summary>
-public class Image : Graphic
+public class Image : Graphic, ILayoutElement
 {
     [SerializeField] Sprite? sprite;
-    [SerializeField] ImageType type;
+    [SerializeField] ImageType imageType; // "type" names the component in template data
     [SerializeField] bool preserveAspect;
     [SerializeField] bool fillCenter = true;
     [SerializeField] FillMethod fillMethod = FillMethod.Radial360;
@@ -23,7 +24,7 @@ public class Image : Graphic
     const int MaxTiles = 16384;
 
     public Sprite? Sprite { get => sprite; set { if (ReferenceEquals(sprite, value)) return; sprite = value; SetAllDirty(); } }
-    public ImageType Type { get => type; set { if (type == value) return; type = value; SetVerticesDirty(); } }
+    public ImageType Type { get => imageType; set { if (imageType == value) return; imageType = value; SetVerticesDirty(); } }
     public bool PreserveAspect { get => preserveAspect; set { if (preserveAspect == value) return; preserveAspect = value; SetVerticesDirty(); } }
     public bool FillCenter { get => fillCenter; set { if (fillCenter == value) return; fillCenter = value; SetVerticesDirty(); } }
     public FillMethod FillMethod { get => fillMethod; set { if (fillMethod == value) return; fillMethod = value; SetVerticesDirty(); } }
@@ -53,6 +54,18 @@ public class Image : Graphic
     /// <summary>The sprite's size in canvas units (zero without a sprite).</summary>
     public Vector2 NativeSize => sprite == null ? Vector2.Zero : sprite.Size * (100f / sprite.PixelsPerUnit);
 
+    public float MinWidth => 0;
+    public float MinHeight => 0;
+
+    /// <summary>The sprite's size (sliced and tiled images: only their borders).</summary>
+    public float PreferredWidth => sprite == null ? 0 : imageType is ImageType.Sliced or ImageType.Tiled ? (sprite.Border.X + sprite.Border.Z) * UnitsPerPixel : NativeSize.X;
+    public float PreferredHeight => sprite == null ? 0 : imageType is ImageType.Sliced or ImageType.Tiled ? (sprite.Border.Y + sprite.Border.W) * UnitsPerPixel : NativeSize.Y;
+    public float FlexibleWidth => -1;
+    public float FlexibleHeight => -1;
+    public int LayoutPriority => 0;
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
+
     /// <summary>Sizes the rect to the sprite's pixel size, keeping the anchors.</summary>
     public void SetNativeSize()
     {
@@ -72,7 +85,7 @@ public class Image : Graphic
             mesh.AddRect(rect, c, uv);
             return;
         }
-        switch (type)
+        switch (imageType)
         {
             case ImageType.Sliced when HasBorder: AddSliced(mesh, rect, c); break;
             case ImageType.Tiled: AddTiled(mesh, rect, c, uv); break;

@@ -2,6 +2,7 @@ using Tarnwick.Engine.Assets;
 using System.Numerics;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Text;
+using Tarnwick.Engine.Ui.Layout;
 
 namespace Tarnwick.Engine.Ui;
 
@@ -10,7 +11,7 @@ namespace Tarnwick.Engine.Ui;
 /// are rasterised at the size they show on screen (font size times the canvas scale) the first time a
 /// text needs them.
 /// </summary>
-public class Text : Graphic
+public class Text : Graphic, ILayoutElement
 {
     [SerializeField] string text = "";
     [SerializeField] Font? font;
@@ -67,11 +68,51 @@ public class Text : Graphic
     /// <summary>The layout of the last mesh build (lines, placed characters, the best-fit size).</summary>
     public TextLayout Layout => _layout;
 
-    /// <summary>The width the text needs on one line per explicit line break.</summary>
-    public float PreferredWidth => TextLayout.PreferredWidth(text, Settings(Vector2.Zero));
+    float _preferredWidth = -1, _preferredHeight = -1;
+    float _preferredHeightAtWidth = float.NaN;
+
+    /// <summary>The width the text needs with one line per explicit line break.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            if (_preferredWidth < 0) _preferredWidth = TextLayout.PreferredWidth(text, Settings(Vector2.Zero));
+            return _preferredWidth;
+        }
+    }
 
     /// <summary>The height the text needs at the rect's current width.</summary>
-    public float PreferredHeight => TextLayout.PreferredHeight(text, Settings(RectSize));
+    public float PreferredHeight
+    {
+        get
+        {
+            var size = RectSize;
+            if (_preferredHeight < 0 || size.X != _preferredHeightAtWidth)
+            {
+                _preferredHeight = TextLayout.PreferredHeight(text, Settings(size));
+                _preferredHeightAtWidth = size.X;
+            }
+            return _preferredHeight;
+        }
+    }
+
+    public float MinWidth => 0;
+    public float MinHeight => 0;
+    public float FlexibleWidth => -1;
+    public float FlexibleHeight => -1;
+
+    /// <summary>Below a layout element's default, so one on the same object overrides the text's own sizes.</summary>
+    public int LayoutPriority => 0;
+
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
+
+    public override void SetVerticesDirty()
+    {
+        _preferredWidth = _preferredHeight = -1;
+        base.SetVerticesDirty();
+        if (IsAlive && Awoken && Transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
+    }
 
     Vector2 RectSize => Transform is RectTransform rt ? rt.Rect.Size : Vector2.Zero;
 

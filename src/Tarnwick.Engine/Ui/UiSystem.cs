@@ -159,7 +159,7 @@ public sealed class UiSystem
         Walk(rt, world, alpha, ClipRect.None, true, emit);
     }
 
-    void Walk(Transform t, Matrix4x4 parentWorld, float alpha, ClipRect clip, bool start, bool emit)
+    void Walk(Transform t, Matrix4x4 parentWorld, float alpha, ClipRect clip, bool start, bool emit, MaskShape? mask = null)
     {
         var so = t.SceneObject;
         if (!so.ActiveSelf || !so.IsAlive) return;
@@ -169,29 +169,44 @@ public sealed class UiSystem
         if (rt != null)
         {
             if (rt.Group is { } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+            var shapeMask = rt.Clipper as Mask;
             if (rt.Graphic is { } graphic)
             {
                 if (emit)
                 {
                     graphic.Depth = _depth++;
                     _drawn.Add(graphic);
-                    if (alpha > 0 && !clip.IsEmpty) Emit(graphic, world, alpha, clip);
+                    bool show = shapeMask is not { IsClipping: true, ShowMaskGraphic: false };
+                    if (alpha > 0 && !clip.IsEmpty && show) Emit(graphic, world, alpha, clip, mask);
                 }
                 else _collect!.Add(graphic);
             }
-            if (rt.Clipper is RectMask { IsClipping: true } mask) clip = clip.Intersect(mask.WindowClip(world, Frame.Height > 0 ? Frame.Height : _host.ScreenState.Height));
+            if (rt.Clipper is RectMask { IsClipping: true } rectMask)
+                clip = clip.Intersect(rectMask.WindowClip(world, FrameHeight));
+            else if (shapeMask is { IsClipping: true } && shapeMask.Graphic is { } maskGraphic && emit)
+            {
+                if (Place(maskGraphic, world, out var box))
+                {
+                    clip = clip.Intersect(ClipRect.Around(box.X, box.Y, box.Z, box.W));
+                    mask = new MaskShape(maskGraphic.MainTexture, new Vector4(box.X, box.Y, box.Z - box.X, box.W - box.Y), UvBounds(maskGraphic));
+                }
+                else clip = new ClipRect(0, 0, 0, 0); // an empty mask shows nothing
+            }
         }
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), world, alpha, clip, false, emit);
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), world, alpha, clip, false, emit, mask);
     }
 
-    void Emit(Graphic graphic, in Matrix4x4 world, float alpha, ClipRect clip)
+    float FrameHeight => Frame.Height > 0 ? Frame.Height : _host.ScreenState.Height;
+
+    /// <summary>Puts the graphic's mesh into window pixels (in the scratch buffer); false when it has no quads.</summary>
+    bool Place(Graphic graphic, in Matrix4x4 world, out Vector4 box)
     {
-        var mesh = graphic.Mesh;
-        var vertices = mesh.Vertices;
+        var vertices = graphic.Mesh.Vertices;
         int n = vertices.Length - vertices.Length % 4;
-        if (n == 0) return;
+        box = default;
+        if (n == 0) return false;
         if (_scratch.Length < n) _scratch = new Vector2[Math.Max(n, _scratch.Length * 2)];
-        float height = Frame.Height;
+        float height = FrameHeight;
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
         for (int i = 0; i < n; i++)
         {
@@ -203,20 +218,36 @@ public sealed class UiSystem
             if (w.Y < yMin) yMin = w.Y;
             if (w.Y > yMax) yMax = w.Y;
         }
-        if (!clip.Overlaps(xMin, yMin, xMax, yMax)) return;
+        box = new Vector4(xMin, yMin, xMax, yMax);
+        return true;
+    }
+
+    static Vector4 UvBounds(Graphic g)
+    {
+        float u0 = float.MaxValue, v0 = float.MaxValue, u1 = float.MinValue, v1 = float.MinValue;
+        foreach (var v in g.Mesh.Vertices)
+        {
+            u0 = MathF.Min(u0, v.Uv.X); u1 = MathF.Max(u1, v.Uv.X);
+            v0 = MathF.Min(v0, v.Uv.Y); v1 = MathF.Max(v1, v.Uv.Y);
+        }
+        return new Vector4(u0, v0, u1, v1);
+    }
+
+    void Emit(Graphic graphic, in Matrix4x4 world, float alpha, ClipRect clip, MaskShape? mask)
+    {
+        if (!Place(graphic, world, out var box) || !clip.Overlaps(box.X, box.Y, box.Z, box.W)) return;
+        var vertices = graphic.Mesh.Vertices;
+        int n = vertices.Length - vertices.Length % 4;
         var texture = graphic.MainTexture;
         if (!texture.IsAlive) texture = Texture2D.White;
         var material = graphic.Material;
-        Color32 tint = graphic.TintColor;
-        bool tinted = tint != Color32.White;
         for (int q = 0; q < n; q += 4)
         {
-            var quad = Frame.AddQuad(texture, material, clip);
+            var quad = Frame.AddQuad(texture, material, clip, mask);
             for (int k = 0; k < 4; k++)
             {
                 ref readonly var v = ref vertices[q + k];
-                var c = tinted ? v.Color * tint : v.Color;
-                quad[k] = new DrawVertex(_scratch[q + k], v.Uv, c.WithAlphaScaled(alpha));
+                quad[k] = new DrawVertex(_scratch[q + k], v.Uv, v.Color.WithAlphaScaled(alpha));
             }
         }
     }

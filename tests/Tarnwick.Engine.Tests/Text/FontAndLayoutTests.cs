@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Text;
+using Tarnwick.Engine.Ui;
 using Tarnwick.Testing;
 
 namespace Tarnwick.Engine.Tests.Text;
