@@ -114,4 +114,42 @@ public class DrawOutputTests : IDisposable
         Assert.Equal(1, s.Mesh.QuadCount);
         Assert.All(s.Mesh.Vertices.ToArray(), v => Assert.Equal(0, v.Position.Y));
     }
+
+    [Fact]
+    public void A_shape_mask_hands_its_texture_and_box_to_the_batches_below_and_can_hide_itself()
+    {
+        var maskRect = _ui.Rect("mask", position: new(0, 0), size: new(100, 60));
+        var shape = maskRect.SceneObject.AddComponent<Swatch>();
+        shape.Texture = _other;
+        var mask = maskRect.SceneObject.AddComponent<Mask>();
+        Swatch("inside", _atlas, Vector2.Zero, new(300, 300), maskRect);
+        _ui.T.Host.RunFrames(1);
+        var batches = _ui.Frame.Batches.ToArray();
+        Assert.Equal(2, batches.Length);
+        Assert.Null(batches[0].Mask);
+        var m = batches[1].Mask!.Value;
+        Assert.Same(_other, m.Texture);
+        Assert.Equal(new Vector4(220, 450, 100, 60), m.Area);
+        Assert.Equal(new Vector4(0, 0, 1, 1), m.Uv);
+        Assert.Equal(new ClipRect(220, 450, 100, 60), batches[1].Clip);
+
+        mask.ShowMaskGraphic = false;
+        _ui.T.Host.RunFrames(1);
+        Assert.Equal(new[] { "atlas|220,450,100,60|1" }, _ui.Frame.Batches.ToArray().Select(Describe));
+    }
+
+    [Fact]
+    public void Outline_and_shadow_draw_coloured_copies_behind_the_graphic()
+    {
+        var s = Swatch("s", _atlas, Vector2.Zero, new(10, 10));
+        var outline = s.SceneObject.AddComponent<Outline>();
+        outline.EffectColor = new Color(1, 0, 0, 1);
+        outline.EffectDistance = new(2, 3);
+        Assert.Equal(5, s.Mesh.QuadCount);
+        Assert.Equal(new Vector3(-3, -2, 0), s.Mesh.Vertices[0].Position); // (-5, -5) moved by (+2, +3)
+        Assert.Equal(new Color32(255, 0, 0, 255), s.Mesh.Vertices[0].Color);
+        Assert.Equal(new Vector3(-5, -5, 0), s.Mesh.Vertices[16].Position); // the graphic itself comes last
+        outline.Enabled = false;
+        Assert.Equal(1, s.Mesh.QuadCount);
+    }
 }
