@@ -25,7 +25,7 @@ public sealed class LuaClassRegistry
 
     /// <summary>
     /// A registry that lets the general member access see the program's own assemblies
-    /// (every loaded assembly whose name starts with "Tarnwick").
+    /// (every assembly whose name starts with "Tarnwick", and the hot-update module "GameLogic").
     /// </summary>
     public LuaClassRegistry() { }
 
@@ -124,7 +124,7 @@ public sealed class LuaClassRegistry
         var asm = type.Assembly;
         lock (_gate) if (_assemblies.Contains(asm)) return true;
         string? name = asm.GetName().Name;
-        return name != null && (name == "Tarnwick" || name.StartsWith("Tarnwick.", StringComparison.Ordinal));
+        return name != null && (name == "Tarnwick" || name.StartsWith("Tarnwick.", StringComparison.Ordinal) || name == "GameLogic");
     }
 
     internal IEnumerable<MethodInfo> ExtensionsFor(Type type)

@@ -113,7 +113,9 @@ internal static class LuaConverters
         switch (c.TypeAt(i))
         {
             case LuaType.UserData:
-                if (c.Runtime.ObjectAt(c.State, i) is T o) return o;
+                var held = c.Runtime.ObjectAt(c.State, i);
+                if (held is Tarnwick.Engine.EngineObject { IsAlive: false } && default(T) is null) return default!; // destroyed: absent
+                if (held is T o) return o;
                 break;
             case LuaType.Nil or LuaType.None when default(T) is null:
                 return default!;

@@ -144,6 +144,8 @@ internal static class LuaMarshal
     public static object ReadSelf(ScriptCall c, Type type)
     {
         var o = c.TypeAt(1) == LuaType.UserData ? c.Runtime.ObjectAt(c.State, 1) : null;
+        if (o is Tarnwick.Engine.EngineObject { IsAlive: false } dead)
+            throw new ScriptArgumentException(1, "the " + c.Runtime.Classes.DisplayName(dead.GetType()) + " has been destroyed");
         if (o != null && type.IsInstanceOfType(o)) return o;
         throw new ScriptArgumentException(1, c.Runtime.Classes.DisplayName(type) + " expected, got " + DescribeValue(c, 1)
                                              + " (call methods with ':')");

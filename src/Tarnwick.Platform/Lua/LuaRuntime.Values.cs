@@ -30,6 +30,7 @@ public sealed partial class LuaRuntime
             case Enum e: l.PushInteger(Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture)); return;
             case ScriptReference r: PushReference(l, r); return;
             case Type t: PushClass(l, t); return;
+            case EngineObject { IsAlive: false }: l.PushNil(); return; // a destroyed object reads as absent
             default: PushObject(l, value); return;
         }
     }
