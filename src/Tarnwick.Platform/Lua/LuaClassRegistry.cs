@@ -106,7 +106,8 @@ public sealed class LuaClassRegistry
         return ns + "." + name;
     }
 
-    internal IReadOnlyList<ScriptClass> Classes
+    /// <summary>The registered classes, in registration order (reading them closes the registration).</summary>
+    public IReadOnlyList<ScriptClass> Classes
     {
         get { lock (_gate) { _frozen = true; return _classes.ToArray(); } }
     }

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Routines;
+using Tarnwick.Engine.Ui;
+using Tarnwick.Engine.Ui.Controls;
+using Tarnwick.Platform.Lua;
+
+/// <summary>
+/// The classes the game scripts reach under <c>CS</c>: one line per script-facing class, grouped by where
+/// the class lives. Objects those classes hand out are reachable without a line of their own (general
+/// member access covers the program's own types). Built once; every Lua host uses it.
+/// </summary>
+public static class ScriptClasses
+{
+    static readonly Lazy<LuaClassRegistry> Built = new(Build);
+
+    public static LuaClassRegistry Registry => Built.Value;
+
+    static LuaClassRegistry Build()
+    {
+        var r = new LuaClassRegistry();
+
+        // Engine: scene, time, values and waits.
+        r.Register<EngineObject>();
+        r.Register<SceneObject>();
+        r.Register<Component>();
+        r.Register<Transform>();
+        r.Register<RectTransform>();
+        r.Register(typeof(Time));
+        r.Register(typeof(Screen));
+        r.Register<Vector2>("Vector2");
+        r.Register<Vector3>("Vector3");
+        r.Register<Vector4>("Vector4");
+        r.Register<Quaternion>("Quaternion");
+        r.Register<Color>();
+        r.Register<Rect>();
+        r.Register<WaitForSeconds>();
+        r.Register<WaitForSecondsRealtime>();
+        r.Register<WaitForEndOfFrame>();
+        r.Register<WaitUntil>();
+        r.Register<WaitWhile>();
+
+        // Engine: UI toolkit.
+        r.Register<Canvas>();
+        r.Register<CanvasGroup>();
+        r.Register<Graphic>();
+        r.Register<Button>();
+        r.Register<Toggle>();
+        r.Register<ToggleGroup>();
+
+        // Core framework.
+        r.Register<CoroutineManager>();
+        r.Register(typeof(Util));
+        r.Register(typeof(Console));
+        r.Register(typeof(AppApplication));
+        r.Register<LocalData>();
+        r.RegisterExtensions(typeof(GameObjectExtend));
+        r.RegisterExtensions(typeof(TransformExtend));
+
+        // Script host and view binder.
+        r.Register<MVC.ViewBase>();
+        r.Register<MVC.VIewItem>();
+        r.Register<MVC.ViewWindow>();
+
+        // Operator SDK and analytics.
+        r.Register<SdkManager>();
+        r.Register<ReportDotManager>();
+
+        return r;
+    }
+}

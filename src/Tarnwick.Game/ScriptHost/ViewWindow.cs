@@ -1,0 +1,4 @@
+namespace MVC;
+
+/// <summary>A view for a window; the same as <see cref="ViewBase"/>.</summary>
+public class ViewWindow : ViewBase;

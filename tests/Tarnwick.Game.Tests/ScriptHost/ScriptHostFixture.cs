@@ -1,0 +1,40 @@
+using Tarnwick.Engine;
+using Tarnwick.Engine.Assets;
+using Tarnwick.Platform.Lua;
+using Tarnwick.Testing;
+
+namespace Tarnwick.Game.Tests.ScriptHost;
+
+/// <summary>A test host with the Lua host on its "Singleton" object and a launcher to enter with.</summary>
+public sealed class ScriptHostFixture : IDisposable
+{
+    public ScriptHostFixture()
+    {
+        LanguageManager.Reset();
+        Launcher = new SceneObject("GameLancher").AddComponent<LauncherStandIn>();
+    }
+
+    public TestHost Test { get; } = new();
+
+    public LauncherStandIn Launcher { get; }
+
+    public XLuaManager Host => XLuaManager.Instance;
+
+    public LuaRuntime Lua => Host.Env;
+
+    /// <summary>Installs a script dictionary (key, source).</summary>
+    public void Scripts(params (string Key, string Source)[] scripts) =>
+        Host.NewTextAsset = scripts.ToDictionary(s => s.Key, s => new TextAsset(s.Key, s.Source));
+
+    public object? Run(string chunk) => Lua.DoString(chunk) is [var first, ..] ? first : null;
+
+    public void Dispose()
+    {
+        Test.Dispose();
+        LanguageManager.Reset();
+        SdkScripts.Current = null;
+    }
+
+    /// <summary>Stands where the launcher component will be.</summary>
+    public sealed class LauncherStandIn : Component;
+}
