@@ -62,9 +62,12 @@ public static class ScriptClasses
         r.Register<MVC.VIewItem>();
         r.Register<MVC.ViewWindow>();
 
+        // Game-server connection and HTTP.
+        r.Register<WebSocketClient>();
+        r.Register<HttpHelper>();
+
         // Operator SDK and analytics.
-        r.Register<SdkManager>();
-        r.Register<ReportDotManager>();
+        SdkScriptClasses.Register(r);
 
         return r;
     }

@@ -40,8 +40,11 @@ public class XLuaManager : SingletonMono<XLuaManager>
         env = new LuaRuntime(ScriptClasses.Registry);
         env.AddLoader(LuaScriptLoader);
         isGameStarted = false;
-        SdkScripts.Current = new XLuaSdkScripts();
+        SdkScripts.Current = new LuaSdkScripts(CurrentRuntime);
     }
+
+    /// <summary>The runtime of the live host, without creating one.</summary>
+    static LuaRuntime? CurrentRuntime() => HasInstance && Instance.HasRuntime ? Instance.env : null;
 
     public void EnterGame(Component launcher) => LauncherLuaGame(launcher, -1);
 
