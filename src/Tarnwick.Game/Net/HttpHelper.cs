@@ -3,8 +3,8 @@ using System.Text;
 using Tarnwick.Engine.Net;
 using Tarnwick.Engine;
 using Tarnwick.Engine.IO;
+using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Imaging;
-using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Storage;
 
 /// <summary>
@@ -57,15 +57,8 @@ public sealed class HttpHelper : SingletonMono<HttpHelper>
         callback?.Invoke(ToTexture(decoding.Result, url));
     }
 
-    // Decoded rows come top row first; textures keep the bottom row first.
-    static Texture2D ToTexture(PngImage image, string url)
-    {
-        int stride = image.Width * 4;
-        var pixels = new byte[image.Rgba.Length];
-        for (int y = 0; y < image.Height; y++)
-            Buffer.BlockCopy(image.Rgba, y * stride, pixels, (image.Height - 1 - y) * stride, stride);
-        return new Texture2D(image.Width, image.Height, pixels) { Name = url };
-    }
+    // Decoded rows come top row first, as textures keep them.
+    static Texture2D ToTexture(PngImage image, string url) => new(image.Width, image.Height, image.Rgba, url);
 
     IEnumerator Post(string url, string data, Action<string>? callback, string? header)
     {

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Tarnwick.DevServer.Cdn;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Rendering;
 
 namespace Tarnwick.Game.Tests.Net;
@@ -49,8 +50,8 @@ public class HttpHelperTests : IClassFixture<HttpServerFixture>
         _http.RequestUrlTex(_server.Url("files/picture.png"), b => got = b);
         _t.RunUntil(() => got != null, "the picture");
         Assert.Equal((4, 3), (got!.Width, got.Height));
-        Assert.Equal(new Color32(255, 0, 0, 255), got.GetPixel32(1, 2));   // the top row
-        Assert.Equal(new Color32(0, 0, 255, 255), got.GetPixel32(1, 0));
+        Assert.Equal(new Color32(255, 0, 0, 255), got.GetPixel32(1, 0));   // texel rows count from the top
+        Assert.Equal(new Color32(0, 0, 255, 255), got.GetPixel32(1, 2));
     }
 
     [Theory]
