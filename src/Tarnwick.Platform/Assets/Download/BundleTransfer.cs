@@ -39,9 +39,14 @@ sealed class BundleTransfer(BundleRecord bundle, BundleStore store, Action<long>
                 idle.CancelAfter(timeout);
                 using var response = await CdnClient.GetAsync(uri, have, idle.Token).ConfigureAwait(false);
                 have = CheckResponse(response, have, hash);
-                await using var file = new FileStream(PartPath, have == 0 ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.None, ChunkSize, useAsync: true);
+                // Whole chunks are written at once, so the file needs no buffer of its own.
+                await using var file = new FileStream(PartPath, new FileStreamOptions
+                {
+                    Mode = have == 0 ? FileMode.Create : FileMode.Append, Access = FileAccess.Write, BufferSize = 0,
+                });
                 await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
-                var buffer = new byte[ChunkSize];
+                using var rented = new RentedBuffer(ChunkSize);
+                var buffer = rented.Array;
                 while (true)
                 {
                     idle.CancelAfter(timeout);
@@ -69,6 +74,12 @@ sealed class BundleTransfer(BundleRecord bundle, BundleStore store, Action<long>
         string actual = Convert.ToHexStringLower(hash.GetHashAndReset());
         if (actual != bundle.Sha256) throw new TransferException("SHA-256 of the download does not match the manifest", corrupt: true);
         store.Commit(bundle.FileName, PartPath);
+    }
+
+    sealed class RentedBuffer(int size) : IDisposable
+    {
+        public byte[] Array { get; } = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
+        public void Dispose() => System.Buffers.ArrayPool<byte>.Shared.Return(Array);
     }
 
     /// <summary>Throws for answers that cannot continue the file; returns where the body starts (0 when the server ignored the range).</summary>
@@ -99,8 +110,9 @@ sealed class BundleTransfer(BundleRecord bundle, BundleStore store, Action<long>
 
     async Task HashExistingAsync(IncrementalHash hash, long length, CancellationToken cancel)
     {
-        await using var file = new FileStream(PartPath, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
-        var buffer = new byte[ChunkSize];
+        await using var file = new FileStream(PartPath, new FileStreamOptions { Mode = FileMode.Open, Access = FileAccess.Read, Share = FileShare.Read, BufferSize = 0 });
+        using var rented = new RentedBuffer(ChunkSize);
+        var buffer = rented.Array;
         long left = length;
         while (left > 0)
         {

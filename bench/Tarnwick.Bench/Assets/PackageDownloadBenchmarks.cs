@@ -1,0 +1,138 @@
+using System.Security.Cryptography;
+using BenchmarkDotNet.Attributes;
+using Tarnwick.DevServer;
+using Tarnwick.DevServer.Cdn;
+using Tarnwick.Engine;
+using Tarnwick.Platform.Assets;
+using Tarnwick.Platform.Assets.Packing;
+
+namespace Tarnwick.Bench.Assets;
+
+/// <summary>
+/// A 64 MiB package of 200 bundles from the dev server on loopback: our downloader (streaming to temp
+/// files, size and SHA-256 checks, move into the cache) against a plain HttpClient fetch of the same
+/// files to disk without any check (the goal is at least 0.8 of its speed), and opening and verifying
+/// every bundle of the cached package.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 15)]
+public class PackageDownloadBenchmarks
+{
+    const int Bundles = 200;
+    const int BundleBytes = 64 * 1024 * 1024 / Bundles;
+    const string CdnPath = "PC/v1.1.0";
+
+    string _root = "";
+    string _publicKey = "";
+    DevServerHost _server = null!;
+    PackageManifest _manifest = null!;
+    readonly HttpClient _plain = new();
+    string HostUrl => _server.BaseUri + CdnPath;
+    string Cache => Path.Combine(_root, "cache");
+
+    sealed class Remote(string url) : IRemoteServices
+    {
+        public string GetRemoteMainURL(string fileName) => url + "/" + fileName;
+        public string GetRemoteFallbackURL(string fileName) => url + "/" + fileName;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.WriteToStderr = false;
+        _root = Directory.CreateTempSubdirectory("tarnwick-bench-").FullName;
+        var random = new Random(11);
+        for (int i = 0; i < Bundles; i++)
+        {
+            string dir = Path.Combine(_root, "content", "Assets", "AssetsPackage", "Pack" + i.ToString("000", System.Globalization.CultureInfo.InvariantCulture));
+            Directory.CreateDirectory(dir);
+            var data = new byte[BundleBytes];
+            random.NextBytes(data);
+            File.WriteAllBytes(Path.Combine(dir, "data.bytes"), data);
+        }
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        _publicKey = Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
+        _manifest = PackageBuilder.Build(new PackageBuildOptions
+        {
+            ContentRoot = Path.Combine(_root, "content"),
+            OutputFolder = Path.Combine(_root, "cdn", CdnPath),
+            SigningKey = key,
+        }).Manifest;
+        _server = DevServerHost.StartAsync(new DevServerOptions(), new CdnModule(Path.Combine(_root, "cdn"))).GetAwaiter().GetResult();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        AssetSystem.Destroy();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _plain.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    AssetPackage HostPackage()
+    {
+        AssetSystem.Destroy();
+        AssetSystem.Initialize();
+        var package = AssetSystem.CreatePackage("DefaultPackage");
+        package.InitializeAsync(new HostParameters(new Remote(HostUrl), Cache, null, _publicKey)).WaitForCompletion();
+        var version = package.RequestPackageVersionAsync();
+        version.WaitForCompletion();
+        package.UpdatePackageManifestAsync(version.PackageVersion).WaitForCompletion();
+        return package;
+    }
+
+    [IterationSetup(Targets = [nameof(PlainFetch), nameof(DownloadAndVerify)])]
+    public void EmptyCache()
+    {
+        if (Directory.Exists(Cache)) Directory.Delete(Cache, recursive: true);
+        Directory.CreateDirectory(Path.Combine(Cache, "plain"));
+    }
+
+    [Benchmark(Baseline = true)]
+    public async Task PlainFetch()
+    {
+        using var slots = new SemaphoreSlim(10);
+        await Task.WhenAll(_manifest.Bundles.Select(async b =>
+        {
+            await slots.WaitAsync();
+            try
+            {
+                await using var body = await _plain.GetStreamAsync(HostUrl + "/" + b.FileName);
+                await using var file = File.Create(Path.Combine(Cache, "plain", b.FileName));
+                await body.CopyToAsync(file);
+            }
+            finally { slots.Release(); }
+        }));
+    }
+
+    [Benchmark]
+    public void DownloadAndVerify()
+    {
+        var downloader = HostPackage().CreateResourceDownloader(10, 3, 60);
+        downloader.BeginDownload();
+        downloader.WaitForCompletion();
+        if (downloader.Status != OperationStatus.Succeeded) throw new InvalidOperationException(downloader.Error);
+    }
+
+    [GlobalSetup(Target = nameof(OpenAndVerifyCachedPackage))]
+    public void SetupCached()
+    {
+        Setup();
+        EmptyCache();
+        DownloadAndVerify();
+    }
+
+    [Benchmark]
+    public void OpenAndVerifyCachedPackage()
+    {
+        var package = HostPackage();
+        foreach (var asset in package.Manifest!.Assets)
+        {
+            var handle = package.LoadAssetSync<object>(asset.Location);
+            if (handle.Status != OperationStatus.Succeeded) throw new InvalidOperationException(handle.Error);
+            handle.Release();
+        }
+        package.UnloadUnusedAssetsAsync().WaitForCompletion();
+    }
+}
