@@ -45,19 +45,35 @@ sealed class BundleTransfer(BundleRecord bundle, BundleStore store, Action<long>
                     Mode = have == 0 ? FileMode.Create : FileMode.Append, Access = FileAccess.Write, BufferSize = 0,
                 });
                 await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
-                using var rented = new RentedBuffer(ChunkSize);
-                var buffer = rented.Array;
-                while (true)
+                // Two buffers: the next read runs while this chunk is hashed and written.
+                using var first = new RentedBuffer(ChunkSize);
+                using var second = new RentedBuffer(ChunkSize);
+                byte[] current = first.Array, next = second.Array;
+                idle.CancelAfter(timeout);
+                int n = await body.ReadAsync(current, idle.Token).ConfigureAwait(false);
+                while (n > 0)
                 {
                     idle.CancelAfter(timeout);
-                    int n = await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false);
-                    if (n == 0) break;
-                    if (have + n > bundle.Size)
-                        throw new TransferException($"server sent more than the {bundle.Size} bytes the manifest gives", corrupt: true);
-                    await file.WriteAsync(buffer.AsMemory(0, n), idle.Token).ConfigureAwait(false);
-                    hash.AppendData(buffer, 0, n);
-                    have += n;
-                    progressDelta(n);
+                    var reading = body.ReadAsync(next, idle.Token).AsTask();
+                    try
+                    {
+                        if (have + n > bundle.Size)
+                            throw new TransferException($"server sent more than the {bundle.Size} bytes the manifest gives", corrupt: true);
+                        file.Write(current, 0, n);
+                        hash.AppendData(current, 0, n);
+                        have += n;
+                        progressDelta(n);
+                    }
+                    catch
+                    {
+                        // End the read in flight before its buffer goes back to the pool.
+                        response.Dispose();
+                        try { await reading.ConfigureAwait(false); }
+                        catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException or HttpRequestException) { }
+                        throw;
+                    }
+                    n = await reading.ConfigureAwait(false);
+                    (current, next) = (next, current);
                 }
             }
             catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
