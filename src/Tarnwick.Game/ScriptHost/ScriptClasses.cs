@@ -57,6 +57,9 @@ public static class ScriptClasses
         r.RegisterExtensions(typeof(GameObjectExtend));
         r.RegisterExtensions(typeof(TransformExtend));
 
+        // Asset loader.
+        r.Register<AssetsManager>();
+
         // Script host and view binder.
         r.Register<MVC.ViewBase>();
         r.Register<MVC.VIewItem>();

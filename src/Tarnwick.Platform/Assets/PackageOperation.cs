@@ -42,6 +42,9 @@ public abstract class PackageOperation : IYieldable
         remove => _completed -= value;
     }
 
+    /// <summary>The completion event as a call, for callers that cannot add to events (the scripts).</summary>
+    public void AddCompletedHandler(Action<PackageOperation> handler) => Completed += handler;
+
     /// <summary>Runs the operation to its end inside this call. Operations that cannot must override it.</summary>
     public virtual void WaitForCompletion()
     {
