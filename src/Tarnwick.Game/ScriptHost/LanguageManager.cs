@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Engine.Assets;
 
 /// <summary>
 /// The current language (kept in the device preferences), its change notifications, the font name for it,
@@ -7,6 +8,10 @@ using Tarnwick.Engine;
 public static class LanguageManager
 {
     static SystemLanguage _curLanguageType = SystemLanguage.Unknown;
+    static RichTextFontAsset? _curFontAsset;
+
+    /// <summary>The package folder of the rich-text font assets.</summary>
+    const string FontFolder = "OutPut/Font/FontMat";
 
     /// <summary>The integer preference that stores the language.</summary>
     public const string LANGUAGE_TYPE_KEY = "language_type_key";
@@ -44,6 +49,7 @@ public static class LanguageManager
     {
         Preferences.SetInt(LANGUAGE_TYPE_KEY, (int)type);
         _curLanguageType = type;
+        LoadCurFontAsset(GetCurFontAssetName());
         foreach (var callback in OnLanageChange.ToArray())
         {
             // One broken subscriber must not keep the others on the old language.
@@ -58,6 +64,26 @@ public static class LanguageManager
         var font = XLuaManager.HasInstance ? XLuaManager.Instance.FontData : null;
         if (font == null) return null;
         return _curLanguageType == SystemLanguage.English ? font.en_font : font.zh_font;
+    }
+
+    /// <summary>Loads the rich-text font asset of that name, unless it is the current one already; it becomes current when it arrives.</summary>
+    public static void LoadCurFontAsset(string? name)
+    {
+        if (_curFontAsset is { IsAlive: true } current && current.Name == name) return;
+        // Without a font record there is no name to load; asking the package for none would only log an error.
+        if (string.IsNullOrEmpty(name)) return;
+        AssetsManager.Instance.LoadTmpFontAssetAsync(FontFolder, name, font => _curFontAsset = font);
+    }
+
+    /// <summary>The rich-text font of the current language (none while it is still loading).</summary>
+    public static RichTextFontAsset? CurFontAsset
+    {
+        get
+        {
+            if (_curFontAsset == null) LoadCurFontAsset(GetCurFontAssetName());
+            return _curFontAsset;
+        }
+        set => _curFontAsset = value;
     }
 
     public static void RegisterChangeEvent(Action callback) => OnLanageChange.Add(callback);
@@ -80,6 +106,7 @@ public static class LanguageManager
     internal static void Reset()
     {
         _curLanguageType = SystemLanguage.Unknown;
+        _curFontAsset = null;
         OnLanageChange.Clear();
     }
 }

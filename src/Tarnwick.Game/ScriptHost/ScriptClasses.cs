@@ -44,6 +44,9 @@ public static class ScriptClasses
         r.Register<Canvas>();
         r.Register<CanvasGroup>();
         r.Register<Graphic>();
+        r.Register<Image>();
+        r.Register<RawImage>();
+        r.Register<Text>();
         r.Register<Button>();
         r.Register<Toggle>();
         r.Register<ToggleGroup>();
@@ -64,6 +67,7 @@ public static class ScriptClasses
         r.Register<MVC.ViewBase>();
         r.Register<MVC.VIewItem>();
         r.Register<MVC.ViewWindow>();
+        r.Register<LanguageWordId>();
 
         // Game-server connection and HTTP.
         r.Register<WebSocketClient>();
