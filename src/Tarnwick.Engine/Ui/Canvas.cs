@@ -79,7 +79,6 @@ public class Canvas : Component
         if (!(scale > 0) || float.IsInfinity(scale)) scale = 1f;
         ScaleFactor = scale;
         var rt = RectTransform;
-        if (rt.Parent != null) return; // a screen canvas below a plain transform keeps its place
         var size = new System.Numerics.Vector2(width / scale, height / scale);
         rt.LocalRotation = System.Numerics.Quaternion.Identity;
         var s = new System.Numerics.Vector3(scale, scale, 1);
