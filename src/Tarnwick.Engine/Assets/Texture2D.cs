@@ -63,6 +63,24 @@ public class Texture2D : Texture
         _pixels[i + 3] = c.A;
     }
 
+    /// <summary>
+    /// Copies a region of the active render texture (pixels, origin at the upper left) into this texture
+    /// with its corner at (destX, destY); parts outside either texture are skipped. Call <see cref="Apply"/> to show it.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY)
+    {
+        var from = Rendering.RenderTexture.Active;
+        if (from == null) { Log.Warning("ReadPixels: no render texture is active"); return; }
+        int sx = (int)source.X, sy = (int)source.Y, w = (int)source.Width, h = (int)source.Height;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int fx = sx + x, fy = sy + y, tx = destX + x, ty = destY + y;
+                if ((uint)fx >= (uint)from.Width || (uint)fy >= (uint)from.Height || (uint)tx >= (uint)Width || (uint)ty >= (uint)Height) continue;
+                SetPixel32(tx, ty, from.GetPixel32(fx, fy));
+            }
+    }
+
     public void Fill(Color32 c)
     {
         for (int i = 0; i < _pixels.Length; i += 4)

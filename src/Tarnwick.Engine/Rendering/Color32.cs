@@ -13,6 +13,9 @@ public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
     public static Color32 operator *(Color32 a, Color32 b) =>
         new(Mul(a.R, b.R), Mul(a.G, b.G), Mul(a.B, b.B), Mul(a.A, b.A));
 
+    /// <summary>Channel by index: 0 red, 1 green, 2 blue, 3 alpha.</summary>
+    public byte this[int channel] => channel switch { 0 => R, 1 => G, 2 => B, _ => A };
+
     public Color32 WithAlphaScaled(float factor) =>
         factor >= 1 ? this : new Color32(R, G, B, (byte)Math.Clamp((int)(A * factor + 0.5f), 0, 255));
 

@@ -42,6 +42,9 @@ public sealed class UiSystem
     /// <summary>The last frame's draw list.</summary>
     public DrawList Frame { get; } = new();
 
+    DrawList? _into; // the list being filled: the frame's, or a render texture's
+    DrawList Out => _into ?? Frame;
+
     /// <summary>Graphics of the last frame in drawing order (back to front), culled ones included.</summary>
     public IReadOnlyList<Graphic> DrawnGraphics => _drawn;
 
@@ -135,6 +138,31 @@ public sealed class UiSystem
         backend.Submit(Frame);
     }
 
+    /// <summary>
+    /// Draws a rect's subtree into a render texture, the rect's screen bounds stretched over the whole
+    /// texture (what is drawn over the existing pixels; clear it first for a fresh picture).
+    /// </summary>
+    public void DrawInto(RectTransform root, Rendering.RenderTexture target)
+    {
+        UpdateLayout();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        root.GetWorldCorners(corners);
+        float x0 = MathF.Min(MathF.Min(corners[0].X, corners[1].X), MathF.Min(corners[2].X, corners[3].X));
+        float y0 = MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y));
+        float x1 = MathF.Max(MathF.Max(corners[0].X, corners[1].X), MathF.Max(corners[2].X, corners[3].X));
+        float y1 = MathF.Max(MathF.Max(corners[0].Y, corners[1].Y), MathF.Max(corners[2].Y, corners[3].Y));
+        if (x1 - x0 <= 0 || y1 - y0 <= 0) return;
+        var toTarget = Matrix4x4.CreateTranslation(-x0, -y0, 0) * Matrix4x4.CreateScale(target.Width / (x1 - x0), target.Height / (y1 - y0), 1);
+        var list = new DrawList();
+        list.Clear(target.Width, target.Height);
+        var parentWorld = (root.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity) * toTarget;
+        float alpha = root.Parent == null ? 1 : CanvasGroup.AlphaAt(root.Parent);
+        _into = list;
+        try { Walk(root, parentWorld, alpha, ClipRect.None, true, emit: true); }
+        finally { _into = null; }
+        target.Draw(list);
+    }
+
     /// <summary>Every active graphic under the enabled canvases, back to front, as the renderer orders them.</summary>
     public void CollectGraphics(List<Graphic> into)
     {
@@ -174,8 +202,11 @@ public sealed class UiSystem
             {
                 if (emit)
                 {
-                    graphic.Depth = _depth++;
-                    _drawn.Add(graphic);
+                    if (_into == null)
+                    {
+                        graphic.Depth = _depth++;
+                        _drawn.Add(graphic);
+                    }
                     bool show = shapeMask is not { IsClipping: true, ShowMaskGraphic: false };
                     if (alpha > 0 && !clip.IsEmpty && show) Emit(graphic, world, alpha, clip, mask);
                 }
@@ -196,7 +227,7 @@ public sealed class UiSystem
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), world, alpha, clip, false, emit, mask);
     }
 
-    float FrameHeight => Frame.Height > 0 ? Frame.Height : _host.ScreenState.Height;
+    float FrameHeight => Out.Height > 0 ? Out.Height : _host.ScreenState.Height;
 
     /// <summary>Puts the graphic's mesh into window pixels (in the scratch buffer); false when it has no quads.</summary>
     bool Place(Graphic graphic, in Matrix4x4 world, out Vector4 box)
@@ -243,7 +274,7 @@ public sealed class UiSystem
         var material = graphic.Material;
         for (int q = 0; q < n; q += 4)
         {
-            var quad = Frame.AddQuad(texture, material, clip, mask);
+            var quad = Out.AddQuad(texture, material, clip, mask);
             for (int k = 0; k < 4; k++)
             {
                 ref readonly var v = ref vertices[q + k];
