@@ -236,4 +236,25 @@ public sealed class DownloadFaultTests : IAsyncLifetime
         Assert.Contains("not a safe token", update.Error);
         Assert.Equal(["/" + PackageFixture.CdnPath + "/" + PackageFiles.VersionFile(PackageFixture.Package)], _f.Server.Requests.Records.Select(r => r.Path));
     }
+
+    [Theory]
+    [InlineData("same-server", true)]
+    [InlineData("http://cdn.example.invalid/x.bundle", false)]
+    [InlineData("ftp://127.0.0.1/x.bundle", false)]
+    public void RedirectsAreFollowedOnlyWhereTheTransportRulesAllow(string target, bool arrives)
+    {
+        var package = _f.NewHostPackage();
+        PackageFixture.UpdateToLatest(package);
+        string file = PackageFixture.CdnPath + "/" + _target.FileName;
+        // The CDN folder also serves the same file under a second name, the redirect's target.
+        File.Copy(Path.Combine(_f.CdnFolder, _target.FileName), Path.Combine(_f.CdnFolder, "moved_" + _target.FileName));
+        string to = target == "same-server" ? _f.Server.BaseUri + PackageFixture.CdnPath + "/moved_" + _target.FileName : target;
+        _f.Cdn.Faults.Add(CdnFault.Redirect(file, to));
+        var downloader = PackageFixture.Downloader(package, retries: 0);
+        downloader.BeginDownload();
+        downloader.WaitForCompletion();
+        Assert.Equal(arrives, downloader.Status == OperationStatus.Succeeded);
+        Assert.Equal(arrives, _f.CachedFiles().Contains(_target.FileName));
+        if (!arrives) Assert.Contains("is refused", downloader.Error);
+    }
 }

@@ -11,6 +11,7 @@ public sealed record CdnFault(CdnFaultKind Kind, string? File)
     public long Offset { get; init; }
     public int ExtraBytes { get; init; } = 1;
     public int Tries { get; init; } = int.MaxValue;
+    public string Target { get; init; } = "";
 
     public static CdnFault StatusOverride(string? file, int status) => new(CdnFaultKind.Status, file) { Status = status };
     public static CdnFault FailFirst(string? file, int tries, int status = 500) => new(CdnFaultKind.Status, file) { Status = status, Tries = tries };
@@ -19,4 +20,5 @@ public sealed record CdnFault(CdnFaultKind Kind, string? File)
     public static CdnFault FlipByte(string? file, long offset) => new(CdnFaultKind.FlipByte, file) { Offset = offset };
     public static CdnFault SendTooMuch(string? file, int extraBytes = 16) => new(CdnFaultKind.SendTooMuch, file) { ExtraBytes = extraBytes };
     public static CdnFault Hold(string? file) => new(CdnFaultKind.Hold, file);
+    public static CdnFault Redirect(string? file, string target) => new(CdnFaultKind.Redirect, file) { Target = target, Status = 302 };
 }

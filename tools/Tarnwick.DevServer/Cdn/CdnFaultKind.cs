@@ -12,6 +12,8 @@ public enum CdnFaultKind
     FlipByte,
     /// <summary>Send the file followed by <see cref="CdnFault.ExtraBytes"/> more bytes, length header included.</summary>
     SendTooMuch,
+    /// <summary>Answer 302 with <see cref="CdnFault.Target"/> as the Location header.</summary>
+    Redirect,
     /// <summary>Hold the response until <see cref="CdnFaults.Release"/> lets it go, then serve it normally.</summary>
     Hold,
 }

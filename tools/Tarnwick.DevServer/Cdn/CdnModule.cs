@@ -46,6 +46,12 @@ public sealed class CdnModule : IDevServerModule
         var fault = Faults.Take(file);
         var cancel = context.RequestAborted;
         if (fault?.Kind == CdnFaultKind.Status) { response.StatusCode = fault.Status; return; }
+        if (fault?.Kind == CdnFaultKind.Redirect)
+        {
+            response.StatusCode = fault.Status;
+            response.Headers.Location = fault.Target;
+            return;
+        }
         if (fault?.Kind == CdnFaultKind.Hold)
         {
             try { await Faults.WaitHeldAsync(cancel).ConfigureAwait(false); }
