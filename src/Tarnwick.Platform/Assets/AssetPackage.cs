@@ -14,7 +14,8 @@ namespace Tarnwick.Platform.Assets;
 public sealed class AssetPackage
 {
     readonly Dictionary<string, LoadedBundle> _bundles = new(StringComparer.Ordinal);
-    readonly Dictionary<(string Path, Type Type), AssetProvider> _providers = [];
+    // Keyed by the bundle file too: after a manifest update the same path may hold other content.
+    readonly Dictionary<(string Bundle, string Path, Type Type), AssetProvider> _providers = [];
     PackageMode? _mode;
     InitializationOperation? _initializing;
 
@@ -80,18 +81,24 @@ public sealed class AssetPackage
     PackageMode Mode => _mode ?? throw new PackageException($"package '{PackageName}' is not initialised");
 
     /// <summary>The version the package's source offers now.</summary>
-    public RequestPackageVersionOperation RequestPackageVersionAsync(bool appendTimeTicks = false, int timeout = 60)
+    public RequestPackageVersionOperation RequestPackageVersionAsync(bool appendTimeTicks = false, int timeout = 60) =>
+        RequestPackageVersionAsync(appendTimeTicks, Seconds(timeout));
+
+    internal RequestPackageVersionOperation RequestPackageVersionAsync(bool appendTimeTicks, TimeSpan timeout)
     {
-        var op = new RequestPackageVersionOperation(cancel => Mode.RequestVersionAsync(PackageName, appendTimeTicks, Seconds(timeout), cancel));
+        var op = new RequestPackageVersionOperation(cancel => Mode.RequestVersionAsync(PackageName, appendTimeTicks, timeout, cancel));
         AssetSystem.Run(op);
         return op;
     }
 
     /// <summary>Loads and verifies the manifest of <paramref name="packageVersion"/> and makes it the active one.</summary>
-    public UpdatePackageManifestOperation UpdatePackageManifestAsync(string packageVersion, int timeout = 60)
+    public UpdatePackageManifestOperation UpdatePackageManifestAsync(string packageVersion, int timeout = 60) =>
+        UpdatePackageManifestAsync(packageVersion, Seconds(timeout));
+
+    internal UpdatePackageManifestOperation UpdatePackageManifestAsync(string packageVersion, TimeSpan timeout)
     {
         var op = new UpdatePackageManifestOperation(
-            cancel => Mode.LoadManifestAsync(PackageName, packageVersion ?? "", Seconds(timeout), cancel),
+            cancel => Mode.LoadManifestAsync(PackageName, packageVersion ?? "", timeout, cancel),
             manifest => { if (!IsDestroyed) Manifest = manifest; });
         AssetSystem.Run(op);
         return op;
@@ -187,8 +194,9 @@ public sealed class AssetPackage
 
     AssetProvider ProviderFor(PackageManifest manifest, AssetInfo info, Type type)
     {
-        if (_providers.TryGetValue((info.AssetPath, type), out var existing)) return existing;
-        var bundle = OpenBundle(manifest.FindBundle(info.BundleName)!);
+        var record = manifest.FindBundle(info.BundleName)!;
+        if (_providers.TryGetValue((record.FileName, info.AssetPath, type), out var existing)) return existing;
+        var bundle = OpenBundle(record);
         object asset;
         try { asset = AssetKinds.Decode(new AssetDecodeContext(info, bundle.Content.Read(info.AssetPath), type, bundle.Content, bundle.Shared)); }
         catch (Exception e) when (e is not PackageException)
@@ -196,7 +204,7 @@ public sealed class AssetPackage
             throw new PackageException($"cannot decode '{info.AssetPath}' as {info.AssetType}: {e.Message}", e);
         }
         var provider = new AssetProvider(info, bundle, asset);
-        _providers[(info.AssetPath, type)] = provider;
+        _providers[(record.FileName, info.AssetPath, type)] = provider;
         return provider;
     }
 

@@ -257,4 +257,40 @@ public sealed class DownloadFaultTests : IAsyncLifetime
         Assert.Equal(arrives, _f.CachedFiles().Contains(_target.FileName));
         if (!arrives) Assert.Contains("is refused", downloader.Error);
     }
+
+    [Theory]
+    [InlineData("version")]
+    [InlineData("manifest")]
+    public void AStalledVersionOrManifestTimesOut(string which)
+    {
+        var package = _f.NewHostPackage();
+        string version = _build.Manifest.PackageVersion;
+        string file = which == "version" ? PackageFiles.VersionFile(PackageFixture.Package) : PackageFiles.ManifestFile(PackageFixture.Package, version);
+        _f.Cdn.Faults.Add(CdnFault.Stall(PackageFixture.CdnPath + "/" + file));
+        PackageOperation op = which == "version"
+            ? package.RequestPackageVersionAsync(false, TimeSpan.FromSeconds(0.3))
+            : package.UpdatePackageManifestAsync(version, TimeSpan.FromSeconds(0.3));
+        op.WaitForCompletion();
+        Assert.Equal(OperationStatus.Failed, op.Status);
+        Assert.Contains("time-out", op.Error);
+        Assert.Contains(file, op.Error);
+        Assert.Null(package.Manifest);
+    }
+
+    [Fact]
+    public void AfterAManifestUpdateTheSamePathLoadsTheNewContent()
+    {
+        _f.Build(builtin: true);
+        var package = _f.NewHostPackage(_f.BuiltinRoot);
+        PackageFixture.UpdateToLatest(package);
+        var before = package.LoadAssetSync<Tarnwick.Engine.Assets.TextAsset>("Assets/AssetsPackage/Config/texts");
+        _f.Write("Assets/AssetsPackage/Config/texts.txt", "changed");
+        _f.Build();
+        PackageFixture.UpdateToLatest(package);
+        var downloader = PackageFixture.Downloader(package);
+        downloader.BeginDownload();
+        downloader.WaitForCompletion();
+        var after = package.LoadAssetSync<Tarnwick.Engine.Assets.TextAsset>("Assets/AssetsPackage/Config/texts");
+        Assert.Equal(("hello", "changed"), (((Tarnwick.Engine.Assets.TextAsset)before.AssetObject!).Text, ((Tarnwick.Engine.Assets.TextAsset)after.AssetObject!).Text));
+    }
 }
