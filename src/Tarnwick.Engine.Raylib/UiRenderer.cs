@@ -48,6 +48,9 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Draw calls issued for the last frame (one per batch).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>The GL id of a texture's uploaded copy (0 before its first upload).</summary>
+    public static uint IdOf(EngineTexture texture) => texture.BackendHandle is GpuTexture g ? g.Id : 0;
+
     sealed class GpuTexture
     {
         public uint Id;
