@@ -1,11 +1,9 @@
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Imaging;
 using Tarnwick.Platform.Assets;
-using Tarnwick.Platform.Assets.Packing;
 using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Assets;
@@ -39,17 +37,7 @@ public sealed class AssetsManagerTests : IDisposable
         Write("Assets/AssetsPackage/Mixed/b.png", Png(1, 1));
         Text("Assets/AssetsPackage/Mixed/c.txt", "c");
 
-        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        string builtin = Path.Combine(_t.Folder, "builtin");
-        PackageBuilder.Build(new PackageBuildOptions { ContentRoot = content, OutputFolder = Path.Combine(_t.Folder, "cdn"), SigningKey = key, BuiltinRoot = builtin });
-        AssetSystem.Destroy();
-        AssetSystem.Initialize();
-        var package = AssetSystem.CreatePackage("DefaultPackage");
-        package.InitializeAsync(new OfflineParameters(builtin, Convert.ToBase64String(key.ExportSubjectPublicKeyInfo()))).WaitForCompletion();
-        var version = package.RequestPackageVersionAsync();
-        version.WaitForCompletion();
-        package.UpdatePackageManifestAsync(version.PackageVersion).WaitForCompletion();
-        AssetSystem.SetDefaultPackage(package);
+        Sdk.OfflineTestPackage.Install(content, _t.Folder);
         _settings = new SceneObject("Settings").AddComponent<GameStartSettting>();
         _t.Logs.Clear();
     }

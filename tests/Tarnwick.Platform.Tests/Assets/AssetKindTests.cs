@@ -116,6 +116,12 @@ public sealed class AssetKindTests : IAsyncLifetime
         Assert.Same(parent.Transform, copy.Transform.Parent);
         Assert.NotNull(copy.Transform.Find("Title"));
 
+        var later = p.LoadAssetAsync<Template>(SampleKinds.Art + "/Prefabs/Panel").InstantiateAsync(parent);
+        Assert.Null(later.Result);
+        AssetSystem.Update();
+        AssetSystem.Update();
+        Assert.Same(parent.Transform, Assert.IsType<SceneObject>(later.Result).Transform.Parent);
+
         var notes = p.LoadAssetSync<TextAsset>(SampleKinds.Art + "/Config/notes");
         var clone = Assert.IsType<TextAsset>(notes.InstantiateSync());
         Assert.NotSame(notes.AssetObject, clone);
