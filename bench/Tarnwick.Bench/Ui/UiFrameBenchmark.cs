@@ -71,7 +71,7 @@ public class UiFrameBenchmark
             rt.AnchoredPosition = new Vector2(-430 + (i % 5) * 215, 900 - (i / 5) * 46);
             var t = o.AddComponent<Text>();
             t.FontSize = 28;
-            t.TextValue = i % 2 == 0 ? $"得分 {i * 37}" : $"Score {i * 37}";
+            t.Value = i % 2 == 0 ? $"得分 {i * 37}" : $"Score {i * 37}";
         }
     }
 

@@ -103,9 +103,9 @@ public class LogConsole : Component
         {
             int k = first + i;
             var line = _lines[i];
-            if (k >= _snapshot.Count) { line.TextValue = ""; continue; }
+            if (k >= _snapshot.Count) { line.Value = ""; continue; }
             var e = _snapshot[k];
-            line.TextValue = e.TimeUtc.ToLocalTime().ToString("HH:mm:ss ", System.Globalization.CultureInfo.InvariantCulture) + FirstLine(e.Message);
+            line.Value = e.TimeUtc.ToLocalTime().ToString("HH:mm:ss ", System.Globalization.CultureInfo.InvariantCulture) + FirstLine(e.Message);
             line.Color = ColorOf(e.Level);
         }
     }

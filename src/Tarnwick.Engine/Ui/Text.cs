@@ -32,10 +32,11 @@ public class Text : Graphic, ILayoutElement
     /// <summary>Italic characters lean by this fraction of their height.</summary>
     const float ItalicSlant = 0.2f;
 
+    /// <summary>
+    /// The text shown (rich-text tags included when rich text is on). Named so because a member cannot
+    /// share its class's name; its template field is "text".
+    /// </summary>
     public string Value { get => text; set => SetText(value); }
-
-    /// <summary>The text shown (rich-text tags included when rich text is on).</summary>
-    public string TextValue { get => text; set => SetText(value); }
 
     void SetText(string? value)
     {

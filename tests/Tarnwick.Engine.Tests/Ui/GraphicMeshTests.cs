@@ -114,7 +114,7 @@ public class GraphicMeshTests : IDisposable
     {
         var label = _ui.Add<UiText>("label", size: new(400, 200));
         label.FontSize = 24;
-        label.TextValue = "Hi 你好 <color=#00FF00>绿</color>";
+        label.Value = "Hi 你好 <color=#00FF00>绿</color>";
         Assert.Equal(5, label.Mesh.QuadCount);
         Assert.Equal(new Color32(0, 255, 0, 255), label.Mesh.Vertices[16].Color);
         var xs = Enumerable.Range(0, 5).Select(q => label.Mesh.Vertices[q * 4].Position.X).ToArray();
@@ -126,7 +126,7 @@ public class GraphicMeshTests : IDisposable
         label.Font = font;
         label.FontSize = 90;
         label.RectTransform.SizeDelta = new(4000, 4000);
-        label.TextValue = string.Concat(Enumerable.Range(0x4E00, 120).Select(c => (char)c));
+        label.Value = string.Concat(Enumerable.Range(0x4E00, 120).Select(c => (char)c));
         var mesh = label.Mesh;
         Assert.True(font.Atlas.Width > 512);
         Assert.True(font.AtlasVersion > 0);

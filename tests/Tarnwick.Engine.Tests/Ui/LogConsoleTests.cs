@@ -23,11 +23,11 @@ public class LogConsoleTests : IDisposable
 
         reporter.SetActive(true);
         _t.Host.RunFrames(1);
-        var shown = reporter.GetComponentsInChildren<UiText>().Where(t => t.TextValue.Length > 0).ToList();
+        var shown = reporter.GetComponentsInChildren<UiText>().Where(t => t.Value.Length > 0).ToList();
         Assert.Equal(3, shown.Count);
-        Assert.EndsWith("启动 first", shown[0].TextValue);
-        Assert.EndsWith("careful <b>not bold</b>", shown[1].TextValue);
-        Assert.EndsWith("broken …", shown[2].TextValue);
+        Assert.EndsWith("启动 first", shown[0].Value);
+        Assert.EndsWith("careful <b>not bold</b>", shown[1].Value);
+        Assert.EndsWith("broken …", shown[2].Value);
         Assert.Equal(new[] { LogConsole.InfoColor, LogConsole.WarningColor, LogConsole.ErrorColor }, shown.Select(t => t.Color));
         Assert.Contains(_t.Backend.LastFrame!.Batches.ToArray(), b => b.Texture == shown[0].MainTexture);
 
