@@ -63,7 +63,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected bool IsPointerInside => _pointerInside;
     protected bool IsPointerDown => _pointerDown;
-    protected bool HasSelection => _hasSelection;
+    protected bool IsSelected => _hasSelection;
 
     protected SelectionState CurrentSelectionState =>
         !IsInteractable() ? SelectionState.Disabled
