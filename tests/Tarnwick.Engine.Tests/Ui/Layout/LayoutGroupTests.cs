@@ -140,4 +140,25 @@ public class LayoutGroupTests : IDisposable
         Assert.Equal("0,0,150,100", Place(a)); // back in the row, now sharing it
         Assert.Equal(placed.Y, a.AnchoredPosition.Y);
     }
+
+    [Fact]
+    public void A_fitted_label_grows_with_its_text()
+    {
+        var label = _ui.Add<Tarnwick.Engine.Ui.Text>("label", size: new(10, 10));
+        label.FontSize = 24;
+        label.TextValue = "Hi";
+        var fitter = label.SceneObject.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        _ui.T.Host.RunFrames(1);
+        float shortWidth = label.RectTransform.Rect.Width;
+        Assert.Equal(label.PreferredWidth, shortWidth, 3);
+        Assert.True(label.RectTransform.Rect.Height > 20);
+
+        label.TextValue = "Hello, 世界";
+        _ui.T.Host.RunFrames(1);
+
+        Assert.Equal(label.PreferredWidth, label.RectTransform.Rect.Width, 3);
+        Assert.True(label.RectTransform.Rect.Width > shortWidth * 2);
+    }
 }
