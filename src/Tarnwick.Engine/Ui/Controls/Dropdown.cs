@@ -93,7 +93,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     public void RefreshShownValue()
     {
         var shown = value >= 0 && value < options.Count ? options[value] : null;
-        if (captionText is { IsAlive: true } t) t.TextValue = shown?.text ?? "";
+        if (captionText is { IsAlive: true } t) t.Value = shown?.text ?? "";
         if (captionImage is { IsAlive: true } img)
         {
             img.Sprite = shown?.image;
@@ -150,7 +150,7 @@ public class Dropdown : Selectable, IPointerClickHandler
             copy.SetActive(true);
             var rt = (RectTransform)copy.Transform;
             rt.AnchoredPosition = itemRect.AnchoredPosition - new Vector2(0, itemHeight * i);
-            if (textPath != null && copy.Transform.Find(textPath)?.SceneObject.GetComponent<Text>() is { } label) label.TextValue = options[i].text;
+            if (textPath != null && copy.Transform.Find(textPath)?.SceneObject.GetComponent<Text>() is { } label) label.Value = options[i].text;
             if (imagePath != null && copy.Transform.Find(imagePath)?.SceneObject.GetComponent<Image>() is { } picture)
             {
                 picture.Sprite = options[i].image;

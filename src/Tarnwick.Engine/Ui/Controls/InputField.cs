@@ -282,7 +282,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         if (textComponent is { IsAlive: true } t)
         {
             t.SupportRichText = false; // typed tags stay text, and character indices match the string
-            t.TextValue = contentType == InputContentType.Password ? new string('*', text.Length) : text;
+            t.Value = contentType == InputContentType.Password ? new string('*', text.Length) : text;
         }
         if (placeholder is { IsAlive: true } p) p.Enabled = text.Length == 0;
         ShowCaret();

@@ -52,13 +52,13 @@ public class DropdownTests : IDisposable
     public void Clicking_opens_the_list_and_choosing_an_item_sets_the_value_and_closes_it()
     {
         var d = Build();
-        Assert.Equal("红", d.CaptionText!.TextValue);
+        Assert.Equal("红", d.CaptionText!.Value);
 
         _p.Click(Vector2.Zero);
         Assert.Empty(_p.Ui.T.Errors);
         Assert.True(d.IsExpanded);
         var list = d.Transform.Find("Dropdown List")!;
-        var labels = list.SceneObject.GetComponentsInChildren<UiText>().Select(t => t.TextValue);
+        var labels = list.SceneObject.GetComponentsInChildren<UiText>().Select(t => t.Value);
         Assert.Equal(["红", "Green", "Blue"], labels);
         Assert.Equal(90, ((RectTransform)list).Rect.Height);      // shrunk to its three items
 
@@ -67,7 +67,7 @@ public class DropdownTests : IDisposable
         Assert.False(d.IsExpanded);
         Assert.Equal(2, d.Value);
         Assert.Equal([2], _changes);
-        Assert.Equal("Blue", d.CaptionText.TextValue);
+        Assert.Equal("Blue", d.CaptionText.Value);
         _p.Ui.T.Host.RunFrames(1);
         Assert.Null(d.Transform.Find("Dropdown List"));
     }
@@ -93,12 +93,12 @@ public class DropdownTests : IDisposable
         d.Value = -5;
         d.AddOptions(["Cyan", "Magenta"]);
         d.SetValueWithoutNotify(4);
-        Assert.Equal("Magenta", d.CaptionText!.TextValue);
+        Assert.Equal("Magenta", d.CaptionText!.Value);
         d.ClearOptions();
         d.Value = 1;
 
         Assert.Equal([2, 0], _changes);
-        Assert.Equal("", d.CaptionText.TextValue);
+        Assert.Equal("", d.CaptionText.Value);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public class InputFieldTests : IDisposable
         var text = _p.Ui.Add<UiText>("text", box.Transform, size: new(280, 40));
         text.FontSize = 20;
         var hint = _p.Ui.Add<UiText>("hint", box.Transform, size: new(280, 40));
-        hint.TextValue = "Enter text...";
+        hint.Value = "Enter text...";
         var field = box.SceneObject.AddComponent<InputField>();
         field.TextComponent = text;
         field.Placeholder = hint;
@@ -68,7 +68,7 @@ public class InputFieldTests : IDisposable
         Type(typed);
 
         Assert.Equal(expected, f.Text);
-        Assert.Equal(expected, f.TextComponent!.TextValue);
+        Assert.Equal(expected, f.TextComponent!.Value);
         Assert.False(f.TextComponent.SupportRichText);
     }
 
@@ -150,7 +150,7 @@ public class InputFieldTests : IDisposable
         Type("secret");
 
         Assert.Equal("secret", f.Text);
-        Assert.Equal("******", f.TextComponent!.TextValue);
+        Assert.Equal("******", f.TextComponent!.Value);
         var caret = f.TextComponent.Transform.Find("Caret")!;
         var chars = f.TextComponent.Layout.Chars;
         Assert.Equal(chars[^1].X + chars[^1].Advance, ((RectTransform)caret).AnchoredPosition.X, 3);

@@ -146,7 +146,7 @@ public class LayoutGroupTests : IDisposable
     {
         var label = _ui.Add<Tarnwick.Engine.Ui.Text>("label", size: new(10, 10));
         label.FontSize = 24;
-        label.TextValue = "Hi";
+        label.Value = "Hi";
         var fitter = label.SceneObject.AddComponent<ContentSizeFitter>();
         fitter.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
@@ -155,7 +155,7 @@ public class LayoutGroupTests : IDisposable
         Assert.Equal(label.PreferredWidth, shortWidth, 3);
         Assert.True(label.RectTransform.Rect.Height > 20);
 
-        label.TextValue = "Hello, 世界";
+        label.Value = "Hello, 世界";
         _ui.T.Host.RunFrames(1);
 
         Assert.Equal(label.PreferredWidth, label.RectTransform.Rect.Width, 3);
