@@ -77,7 +77,12 @@ public class Canvas : Component
         var scaler = SceneObject.GetComponent<CanvasScaler>();
         float scale = scaler is { IsActiveAndEnabled: true } ? scaler.ScaleFor(width, height) : 1f;
         if (!(scale > 0) || float.IsInfinity(scale)) scale = 1f;
-        ScaleFactor = scale;
+        if (scale != ScaleFactor)
+        {
+            ScaleFactor = scale;
+            // glyphs are rasterised at their size on screen: texts below draw sharp again at the new scale
+            foreach (var text in SceneObject.GetComponentsInChildren<Text>(includeInactive: true)) text.SetVerticesDirty();
+        }
         var rt = RectTransform;
         var size = new System.Numerics.Vector2(width / scale, height / scale);
         rt.LocalRotation = System.Numerics.Quaternion.Identity;
