@@ -14,6 +14,11 @@ local function sdk()
   return CS.SdkManager.Instance
 end
 
+-- The lists are swapped out before the callbacks run, so a callback may wait again.
+local function answerAll(waiting, value)
+  for _, answer in ipairs(waiting) do answer(value) end
+end
+
 -- Asks for a login; onAnswer(text) runs once with the SDK's answer.
 function SDKManager.Login(onAnswer)
   if onAnswer then loginWaiters[#loginWaiters + 1] = onAnswer end
@@ -30,7 +35,7 @@ function SDKManager.LoginReceive(msg)
   SDKManager.lastLogin = msg
   local waiting = loginWaiters
   loginWaiters = {}
-  for _, answer in ipairs(waiting) do answer(msg) end
+  answerAll(waiting, msg)
 end
 
 -- Starts a payment; onPaid(text) runs when the SDK reports success.
@@ -45,7 +50,7 @@ function SDKManager.PaySuccessCallBack(sendJson)
   SDKManager.lastPayment = sendJson
   local waiting = payWaiters
   payWaiters = {}
-  for _, paid in ipairs(waiting) do paid(sendJson) end
+  answerAll(waiting, sendJson)
 end
 
 local function jsonString(text)
