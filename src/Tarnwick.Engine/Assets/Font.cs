@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Templates;
-using Tarnwick.Engine.Text;
+using Tarnwick.Engine.Typography;
 
 namespace Tarnwick.Engine.Assets;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Rendering;
-using Tarnwick.Engine.Text;
+using Tarnwick.Engine.Typography;
 
 namespace Tarnwick.Engine.Ui;
 

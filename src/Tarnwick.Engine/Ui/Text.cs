@@ -1,7 +1,7 @@
 using Tarnwick.Engine.Assets;
 using System.Numerics;
 using Tarnwick.Engine.Rendering;
-using Tarnwick.Engine.Text;
+using Tarnwick.Engine.Typography;
 using Tarnwick.Engine.Ui.Layout;
 
 namespace Tarnwick.Engine.Ui;

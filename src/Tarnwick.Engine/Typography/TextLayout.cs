@@ -3,7 +3,7 @@ using System.Numerics;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Ui;
 
-namespace Tarnwick.Engine.Text;
+namespace Tarnwick.Engine.Typography;
 
 /// <summary>What a text is laid out with.</summary>
 public record struct TextSettings(

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Rendering;
-using Tarnwick.Engine.Text;
+using Tarnwick.Engine.Typography;
 using Tarnwick.Engine.Ui;
 using Tarnwick.Testing;
 
-namespace Tarnwick.Engine.Tests.Text;
+namespace Tarnwick.Engine.Tests.Typography;
 
 public class FontAndLayoutTests
 {

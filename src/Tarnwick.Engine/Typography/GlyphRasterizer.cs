@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tarnwick.Engine.Text;
+namespace Tarnwick.Engine.Typography;
 
 /// <summary>
 /// Anti-aliased filling of closed polylines into a coverage bitmap. Each edge adds the signed area it

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 
-namespace Tarnwick.Engine.Text;
+namespace Tarnwick.Engine.Typography;
 
 /// <summary>
 /// Reads what text needs from a TrueType or OpenType font file, without a window: the character map,

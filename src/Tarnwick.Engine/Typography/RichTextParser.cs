@@ -1,6 +1,6 @@
 using Tarnwick.Engine.Rendering;
 
-namespace Tarnwick.Engine.Text;
+namespace Tarnwick.Engine.Typography;
 
 /// <summary>One character of a text with the style its rich-text tags give it.</summary>
 public readonly record struct StyledChar(int Codepoint, int SourceIndex, float Size, Color32 Color, bool Bold, bool Italic);

@@ -1,4 +1,4 @@
-namespace Tarnwick.Engine.Text;
+namespace Tarnwick.Engine.Typography;
 
 /// <summary>
 /// A rasterised glyph in a font's atlas: its texture region (texture coordinates, origin at the upper left) and its box in raster pixels relative to the

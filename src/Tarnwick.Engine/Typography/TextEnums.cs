@@ -1,4 +1,4 @@
-namespace Tarnwick.Engine.Text;
+namespace Tarnwick.Engine.Typography;
 
 /// <summary>Whether lines wrap at the rect's width or run past it.</summary>
 public enum HorizontalWrapMode { Wrap, Overflow }
