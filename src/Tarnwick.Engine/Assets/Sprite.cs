@@ -31,6 +31,9 @@ public sealed class Sprite : EngineObject, IAssetLocated
     public float PixelsPerUnit { get; }
     public string? AssetLocation { get; set; }
 
+    /// <summary>The rect with its origin at the texture's lower left (y of its bottom edge from the bottom row).</summary>
+    public Rect RectFromBottomLeft => new(Rect.X, Texture.Height - Rect.YMax, Rect.Width, Rect.Height);
+
     /// <summary>The size in texture pixels.</summary>
     public Vector2 Size => Rect.Size;
 

@@ -33,6 +33,9 @@ public abstract class Graphic : Component, IRectChangeHandler
     /// </summary>
     public Color TintColor { get; set; } = Color.White;
 
+    /// <summary>Kept for templates and components that switch mesh generation styles; meshes are built one way here.</summary>
+    public bool UseLegacyMeshGeneration { get; set; }
+
     /// <summary>Whether pointer hits test this graphic.</summary>
     public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
 

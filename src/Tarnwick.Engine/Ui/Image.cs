@@ -9,7 +9,7 @@ namespace Tarnwick.Engine.Ui;
 /// A graphic that draws a sprite over its rect: stretched (simple), nine-sliced by the sprite's borders,
 /// tiled, or filled part-way (horizontally, vertically or radially) by a fill amount.
 /// </summary>
-public class Image : Graphic, ILayoutElement
+public class Image : MaskableGraphic, ILayoutElement
 {
     [SerializeField] Sprite? sprite;
     [SerializeField] ImageType imageType; // "type" names the component in template data

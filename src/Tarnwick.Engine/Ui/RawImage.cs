@@ -7,7 +7,7 @@ namespace Tarnwick.Engine.Ui;
 /// A graphic that draws a whole texture, or the part given by a uv rect (fractions of the texture from its
 /// lower left; values outside 0..1 repeat when the texture wraps).
 /// </summary>
-public class RawImage : Graphic
+public class RawImage : MaskableGraphic
 {
     [SerializeField] Texture? texture;
     [SerializeField] Rect uvRect = new(0, 0, 1, 1);

@@ -11,7 +11,7 @@ namespace Tarnwick.Engine.Ui;
 /// are rasterised at the size they show on screen (font size times the canvas scale) the first time a
 /// text needs them.
 /// </summary>
-public class Text : Graphic, ILayoutElement
+public class Text : MaskableGraphic, ILayoutElement
 {
     [SerializeField] string text = "";
     [SerializeField] Font? font;

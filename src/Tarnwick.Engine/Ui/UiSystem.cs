@@ -208,7 +208,9 @@ public sealed class UiSystem
                         _drawn.Add(graphic);
                     }
                     bool show = shapeMask is not { IsClipping: true, ShowMaskGraphic: false };
-                    if (alpha > 0 && !clip.IsEmpty && show) Emit(graphic, world, alpha, clip, mask);
+                    bool masked = graphic is not MaskableGraphic { Maskable: false };
+                    var ownClip = masked ? clip : ClipRect.None;
+                    if (alpha > 0 && !ownClip.IsEmpty && show) Emit(graphic, world, alpha, ownClip, masked ? mask : null);
                 }
                 else _collect!.Add(graphic);
             }

@@ -88,6 +88,11 @@ public class DrawOutputTests : IDisposable
         _ui.T.Host.RunFrames(1);
         var q = _ui.Frame.Quad(0);
         Assert.Equal(20, q[2].Position.X - q[0].Position.X);
+
+        var free = _ui.Add<Image>("free", inner, size: new(10, 10));
+        free.Maskable = false;
+        _ui.T.Host.RunFrames(1);
+        Assert.Equal(ClipRect.None, _ui.Frame.Batches[^1].Clip);
     }
 
     sealed class Squash : Component, IMeshModifier
