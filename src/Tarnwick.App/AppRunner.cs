@@ -13,6 +13,9 @@ public sealed class AppRunner(AppOptions options)
     /// <summary>Called once the host exists and before the first scene loads (tests hook in here).</summary>
     public Action<EngineHost>? OnBoot { get; init; }
 
+    /// <summary>Whether a headless run keeps to the target frame rate (tests run frames back to back).</summary>
+    public bool PaceHeadless { get; init; } = true;
+
     /// <summary>Called after every frame; return false to stop.</summary>
     public Func<EngineHost, bool>? AfterFrame { get; init; }
 
@@ -69,7 +72,7 @@ public sealed class AppRunner(AppOptions options)
 
     IBackend CreateBackend()
     {
-        if (options.Headless) return new HeadlessBackend(WindowWidth, WindowHeight, paceFrames: true);
+        if (options.Headless) return new HeadlessBackend(WindowWidth, WindowHeight, paceFrames: PaceHeadless);
         if (!DisplayCheck.HasDisplay(out var reason))
             throw new BootException($"{reason}: run with --headless, or under xvfb-run");
         try { return new RaylibBackend(WindowWidth, WindowHeight, "Tarnwick"); }

@@ -25,10 +25,15 @@ public static class SceneLoader
         var host = EngineHost.RequireCurrent();
         host.UnloadSceneObjects();
         CurrentScene = name;
-        var roots = new List<SceneObject>();
-        if (scene.Root["objects"] is not JsonArray objects) return roots;
-        foreach (var node in objects)
-            if (node is JsonObject o) roots.Add(TemplateInstantiator.Instantiate(o, null, null));
-        return roots;
+        var roots = new List<(SceneObject Root, bool Active)>();
+        if (scene.Root["objects"] is JsonArray objects)
+            foreach (var node in objects)
+                if (node is JsonObject o) roots.Add((TemplateInstantiator.Build(o, null, null, out bool active), active));
+        // Every object of the scene exists, active, before the first creation step runs, so a step may find any of them.
+        foreach (var (root, active) in roots)
+            if (active) root.SetActiveFlagOnly(true);
+        foreach (var (root, active) in roots)
+            if (active) root.PropagateActivation(true);
+        return roots.Select(r => r.Root).ToList();
     }
 }

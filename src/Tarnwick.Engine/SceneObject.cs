@@ -63,6 +63,9 @@ public sealed class SceneObject : EngineObject
         if (was != now) PropagateActivation(now);
     }
 
+    /// <summary>Sets the active flag without running any step (scene loading activates every root first).</summary>
+    internal void SetActiveFlagOnly(bool value) => _activeSelf = value;
+
     /// <summary>Runs the creation/enable or disable steps of this subtree after its effective state changed.</summary>
     internal void PropagateActivation(bool active)
     {

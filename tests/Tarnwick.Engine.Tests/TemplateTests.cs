@@ -123,3 +123,33 @@ public class TemplateTests : IDisposable
         public string Label { get; set; } = "";
     }
 }
+
+public class SceneLoadTests : IDisposable
+{
+    readonly TestHost _t = new();
+    public void Dispose() => _t.Dispose();
+
+    public sealed class Finder : Component
+    {
+        public static SceneObject? Seen;
+        public string Target = "";
+        protected internal override void Awake() => Seen = SceneObject.Find(Target);
+    }
+
+    [Fact]
+    public void Creation_steps_of_a_scene_run_once_every_object_of_it_exists_and_is_active()
+    {
+        File.WriteAllText(Path.Combine(_t.Folder, "content", "Resources", "Scenes.json"), "{}");
+        Directory.CreateDirectory(Path.Combine(_t.Folder, "content", "Resources", "Scenes"));
+        File.WriteAllText(Path.Combine(_t.Folder, "content", "Resources", "Scenes", "Two.json"), """
+            { "name": "Two", "objects": [
+              { "name": "First", "components": [ { "type": "Transform" }, { "type": "Finder", "Target": "Layer5" } ] },
+              { "name": "UIRoot", "children": [ { "name": "Layer5" } ] },
+              { "name": "Off", "active": false } ] }
+            """);
+        Finder.Seen = null;
+        var roots = SceneLoader.Load("Two");
+        Assert.Equal("Layer5", Finder.Seen?.Name);
+        Assert.False(roots[2].ActiveSelf);
+    }
+}

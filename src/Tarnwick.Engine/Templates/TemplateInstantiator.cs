@@ -13,15 +13,21 @@ internal static class TemplateInstantiator
 
     public static SceneObject Instantiate(JsonObject rootNode, Transform? parent, IReadOnlyList<object?>? externals)
     {
+        var root = Build(rootNode, parent, externals, out bool rootActive);
+        if (rootActive) root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>Builds and fills the tree but leaves its root inactive; the caller activates it.</summary>
+    public static SceneObject Build(JsonObject rootNode, Transform? parent, IReadOnlyList<object?>? externals, out bool rootActive)
+    {
         var built = new List<(SceneObject Obj, JsonObject Node)>();
         var root = Build(rootNode, built);
-        bool rootActive = rootNode["active"]?.GetValue<bool>() ?? true;
+        rootActive = rootNode["active"]?.GetValue<bool>() ?? true;
         if (parent != null) root.Transform.SetParent(parent, worldPositionStays: false);
 
         var reader = new ValueReader((path, type) => ResolveReference(root, path, type), externals);
         foreach (var (obj, node) in built) FillComponents(obj, node, reader);
-
-        if (rootActive) root.SetActive(true);
         return root;
     }
 

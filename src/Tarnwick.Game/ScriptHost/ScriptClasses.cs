@@ -60,6 +60,11 @@ public static class ScriptClasses
         r.RegisterExtensions(typeof(GameObjectExtend));
         r.RegisterExtensions(typeof(TransformExtend));
 
+        // Start-up: the launcher's restart paths, the rebuilder and the patch messages' outer class.
+        r.Register<GameLancher>();
+        r.Register<LazyCallGameLancher>();
+        r.Register<PatchEventDefine>();
+
         // Asset loader.
         r.Register<AssetsManager>();
 

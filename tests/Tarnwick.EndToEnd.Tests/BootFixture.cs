@@ -1,0 +1,135 @@
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Tarnwick.App;
+using Tarnwick.DevServer;
+using Tarnwick.DevServer.Cdn;
+using Tarnwick.Engine;
+using Tarnwick.Platform.Assets.Packing;
+using Tarnwick.Testing;
+
+namespace Tarnwick.EndToEnd.Tests;
+
+/// <summary>
+/// A whole installation in a temp folder: a content folder (the repository's built-in resources plus a
+/// fixture script set), a CDN folder built and signed from it, the dev server serving it on 127.0.0.1,
+/// settings naming them, and a data folder. The app boots against it headless.
+/// </summary>
+public sealed class BootFixture : IAsyncDisposable
+{
+    public const string CdnPath = "Kelmorra/TESTCDN/PC/v1.1.0";
+
+    readonly string _root = Directory.CreateTempSubdirectory("tarnwick-e2e-").FullName;
+    readonly ECDsa _key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+
+    BootFixture(string[] scripts)
+    {
+        CopyResources();
+        foreach (var s in scripts) WriteScript(s, FixtureScripts.Get(s));
+        Cdn = new CdnModule(Path.Combine(_root, "cdn"));
+    }
+
+    public string ContentRoot => Path.Combine(_root, "content");
+    public string CdnFolder => Path.Combine(_root, "cdn", CdnPath);
+    public string DataFolder => Path.Combine(_root, "data");
+    public string SettingsFile => Path.Combine(_root, "settings.json");
+    public CdnModule Cdn { get; }
+    public DevServerHost Server { get; private set; } = null!;
+    public List<LogEntry> Logs { get; } = new();
+
+    public static async Task<BootFixture> StartAsync(params string[] scripts)
+    {
+        var f = new BootFixture(scripts.Length == 0 ? ["Main/main"] : scripts);
+        f.Server = await DevServerHost.StartAsync(new DevServerOptions(), f.Cdn);
+        f.WriteSettings();
+        f.Build();
+        return f;
+    }
+
+    void CopyResources()
+    {
+        string from = Path.Combine(RepositoryPaths.Content, "Resources");
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(ContentRoot, "Resources", Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+    }
+
+    public void WriteScript(string module, string text)
+    {
+        string file = Path.Combine(ContentRoot, "Assets", "LuaScripts", module + ".lua");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+    }
+
+    public void WriteAsset(string relative, string text)
+    {
+        string file = Path.Combine(ContentRoot, "Assets", "AssetsPackage", relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+    }
+
+    /// <summary>Builds and signs the CDN folder from the content folder (a new version each time).</summary>
+    public PackageBuildResult Build(string? version = null) => PackageBuilder.Build(new PackageBuildOptions
+    {
+        ContentRoot = ContentRoot,
+        OutputFolder = CdnFolder,
+        SigningKey = _key,
+        Version = version,
+    });
+
+    void WriteSettings()
+    {
+        var settings = new JsonObject
+        {
+            ["cdnRoot"] = Server.BaseUri.ToString().TrimEnd('/') + "/Kelmorra",
+            [Tarnwick.Platform.Assets.PackageLocations.PublicKeySetting] = Convert.ToBase64String(_key.ExportSubjectPublicKeyInfo()),
+            ["dataFolder"] = DataFolder,
+        };
+        File.WriteAllText(SettingsFile, settings.ToJsonString());
+    }
+
+    /// <summary>Boots the app headless at the game's frame rate until <paramref name="until"/> holds or the time is up.</summary>
+    public RunResult Run(Func<EngineHost, bool> until, double maxSeconds = 60, Action<EngineHost>? onBoot = null)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(maxSeconds);
+        var result = new RunResult();
+        void Collect(LogEntry e) { lock (Logs) Logs.Add(e); }
+        Log.AddListener(Collect);
+        Log.WriteToStderr = false;
+        try
+        {
+            var runner = new AppRunner(AppOptions.Parse(["--headless", "--content", ContentRoot, "--settings", SettingsFile]))
+            {
+                PaceHeadless = true,
+                OnBoot = onBoot,
+                AfterFrame = host =>
+                {
+                    result.Frames++;
+                    if (until(host)) { result.Reached = true; return false; }
+                    return DateTime.UtcNow < deadline;
+                },
+            };
+            result.ExitCode = runner.Run();
+        }
+        finally { Log.RemoveListener(Collect); }
+        return result;
+    }
+
+    public IEnumerable<string> Messages { get { lock (Logs) return Logs.Select(l => l.Message).ToArray(); } }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        _key.Dispose();
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+}
+
+public sealed class RunResult
+{
+    public int Frames;
+    public bool Reached;
+    public int ExitCode;
+}
