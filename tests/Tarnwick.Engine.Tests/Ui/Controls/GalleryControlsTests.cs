@@ -3,7 +3,7 @@ using Tarnwick.Engine.Templates;
 using Tarnwick.Engine.Tests.Ui.Events;
 using Tarnwick.Engine.Ui;
 using Tarnwick.Engine.Ui.Controls;
-using UiText = Tarnwick.Engine.Ui.Text;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Engine.Tests.Ui.Controls;
 
@@ -12,16 +12,6 @@ public class GalleryControlsTests : IDisposable
 {
     readonly PointerDriver _p = new();
     public void Dispose() => _p.Dispose();
-
-    static string GalleryPath()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "Resources", "Scenes", "ui-gallery.json");
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("ui-gallery.json not found above the test folder");
-    }
 
     T Find<T>(string path) where T : class => SceneObject.Find(path)!.GetComponent<T>()!;
 
@@ -36,7 +26,7 @@ public class GalleryControlsTests : IDisposable
     [Fact]
     public void Every_control_of_the_gallery_works_from_its_template()
     {
-        SceneLoader.Load(Template.Load(GalleryPath()), "ui-gallery");
+        SceneLoader.Load(Template.Load(Path.Combine(RepositoryPaths.Content, "Resources", "Scenes", "ui-gallery.json")), "ui-gallery");
         _p.Ui.T.Host.RunFrames(2);
         Assert.Empty(_p.Ui.T.Warnings.Concat(_p.Ui.T.Errors));
 
