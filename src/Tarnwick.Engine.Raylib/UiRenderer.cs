@@ -101,7 +101,7 @@ internal sealed class UiRenderer : IDisposable
                 program = wanted;
             }
             if (masked) SetMask(program!, batch.Mask!.Value, frame.Height);
-            else if (program != null) SetUniforms(program, batch.Material);
+            else if (program != null) SetUniforms(program, batch.Material, batch.Texture, frame.Width, frame.Height);
 
             Rlgl.SetTexture(Upload(batch.Texture));
             Rlgl.Begin(DrawMode.Quads);
@@ -204,9 +204,13 @@ internal sealed class UiRenderer : IDisposable
         Raylib_cs.Raylib.SetShaderValueTexture(shader, program.Location("_MaskTex"), new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    void SetUniforms(ShaderProgram program, EngineMaterial m)
+    void SetUniforms(ShaderProgram program, EngineMaterial m, EngineTexture texture, int width, int height)
     {
         var shader = program.Shader;
+        if (program.Location("_ScreenParams") is var sp and >= 0)
+            Raylib_cs.Raylib.SetShaderValue(shader, sp, new System.Numerics.Vector4(width, height, 1f / width, 1f / height), ShaderUniformDataType.Vec4);
+        if (program.Location("_MainTex_TexelSize") is var ts and >= 0)
+            Raylib_cs.Raylib.SetShaderValue(shader, ts, new System.Numerics.Vector4(1f / texture.Width, 1f / texture.Height, texture.Width, texture.Height), ShaderUniformDataType.Vec4);
         if (program.TimeLocation == -2) program.TimeLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "_Time");
         if (program.TimeLocation >= 0)
             Raylib_cs.Raylib.SetShaderValue(shader, program.TimeLocation, (float)(Raylib_cs.Raylib.GetTime() - _start), ShaderUniformDataType.Float);

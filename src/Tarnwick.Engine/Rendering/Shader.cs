@@ -37,8 +37,12 @@ public sealed class Shader
         return shader;
     }
 
-    /// <summary>The registered shader of that name, or null.</summary>
-    public static Shader? Find(string name) => ByName.TryGetValue(name, out var s) ? s : null;
+    /// <summary>The registered shader of that name (the built-in ones included), or null.</summary>
+    public static Shader? Find(string name)
+    {
+        BuiltinShaders.EnsureRegistered();
+        return ByName.TryGetValue(name, out var s) ? s : null;
+    }
 
     /// <summary>A stable id for a material property name, the same for every material and shader.</summary>
     public static int PropertyToId(string name)
