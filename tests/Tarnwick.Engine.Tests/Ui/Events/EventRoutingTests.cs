@@ -26,6 +26,7 @@ public class EventRoutingTests : IDisposable
     [InlineData("raycast target off", "back")]
     [InlineData("masked out", "back")]
     [InlineData("inside mask", "front")]
+    [InlineData("shape mask", "back")]
     [InlineData("filter refuses", "back")]
     [InlineData("higher sorting canvas", "front")]
     [InlineData("lower sorting canvas", "middle")]
@@ -48,6 +49,12 @@ public class EventRoutingTests : IDisposable
             var mask = _p.Ui.Rect("mask", size: setup == "masked out" ? new(40, 40) : new(200, 200));
             mask.SceneObject.AddComponent<RectMask>();
             parent = mask;
+        }
+        if (setup == "shape mask")
+        {
+            var shape = Box("shape", Vector2.Zero, new(40, 40));
+            shape.SceneObject.AddComponent<Mask>();
+            parent = shape.Transform;
         }
         var front = ClickBox("front", Vector2.Zero, new(100, 100), parent);
 
