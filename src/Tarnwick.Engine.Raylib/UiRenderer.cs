@@ -214,13 +214,13 @@ internal sealed class UiRenderer : IDisposable
         if (program.TimeLocation == -2) program.TimeLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "_Time");
         if (program.TimeLocation >= 0)
             Raylib_cs.Raylib.SetShaderValue(shader, program.TimeLocation, (float)(Raylib_cs.Raylib.GetTime() - _start), ShaderUniformDataType.Float);
-        foreach (var (name, value) in m.Floats)
+        foreach (var (name, value) in m.FloatTable)
             if (program.Location(name) is var loc and >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
-        foreach (var (name, c) in m.Colors)
+        foreach (var (name, c) in m.ColorTable)
             if (program.Location(name) is var loc and >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, new System.Numerics.Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-        foreach (var (name, v) in m.Vectors)
+        foreach (var (name, v) in m.VectorTable)
             if (program.Location(name) is var loc and >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
-        foreach (var (name, t) in m.Textures)
+        foreach (var (name, t) in m.TextureTable)
         {
             if (t == null || program.Location(name) is not (var loc and >= 0)) continue;
             uint id = Upload(t);

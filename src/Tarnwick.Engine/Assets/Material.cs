@@ -55,6 +55,12 @@ public sealed class Material : EngineObject, IAssetLocated
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
     public IReadOnlyDictionary<string, Texture?> Textures => _textures;
 
+    // The renderer walks these every frame; the concrete tables enumerate without allocating.
+    internal Dictionary<string, float> FloatTable => _floats;
+    internal Dictionary<string, Color> ColorTable => _colors;
+    internal Dictionary<string, Vector4> VectorTable => _vectors;
+    internal Dictionary<string, Texture?> TextureTable => _textures;
+
     public bool HasProperty(string name) => _floats.ContainsKey(name) || _colors.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
     public bool HasProperty(int id) => Rendering.Shader.PropertyName(id) is { } n && HasProperty(n);
 
