@@ -39,7 +39,9 @@ public abstract class EngineObject
         {
             case SceneObject so when so.IsAlive: so.DestroyNow(); break;
             case Component c when c.IsAlive: c.SceneObject.RemoveComponentNow(c); break;
-            // Assets (textures, text assets, ...) have no destruction steps: they just read as absent.
+            // A texture also frees its uploaded copy.
+            case Assets.Texture t when t.IsAlive: t.Release(); break;
+            // Other assets (text assets, ...) have no destruction steps: they just read as absent.
             case { IsAlive: true } and not SceneObject and not Component: o.MarkDestroyed(); break;
         }
     }

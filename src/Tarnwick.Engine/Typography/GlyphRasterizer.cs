@@ -40,7 +40,7 @@ public sealed class GlyphRasterizer
 
     void Line(Vector2 p0, Vector2 p1, int width, int height, int stride)
     {
-        if (p0.Y == p1.Y) return;
+        if (p0.Y == p1.Y || !float.IsFinite(p0.X + p0.Y + p1.X + p1.Y)) return; // a broken outline point draws nothing
         float dir = 1;
         if (p0.Y > p1.Y) { (p0, p1) = (p1, p0); dir = -1; }
         p0.X = Math.Clamp(p0.X, 0, width);

@@ -36,6 +36,19 @@ public class RenderTextureTests : IDisposable
     }
 
     [Fact]
+    public void Destroying_a_texture_hands_its_uploaded_copy_back_to_the_backend()
+    {
+        while (Texture.TryTakeReleasedHandle(out _)) { }
+        var t = new Texture2D(2, 2) { BackendHandle = "gpu copy" };
+        EngineObject.Destroy(t);
+        Assert.True(t.IsAlive); // deferred to the end of the frame
+        _ui.T.Host.RunFrames(1);
+        Assert.False(t.IsAlive);
+        Assert.True(Texture.TryTakeReleasedHandle(out var handle));
+        Assert.Equal("gpu copy", handle);
+    }
+
+    [Fact]
     public void A_ui_subtree_draws_into_a_render_texture_alpha_blended()
     {
         var panel = _ui.Rect("panel", size: new(100, 100));
