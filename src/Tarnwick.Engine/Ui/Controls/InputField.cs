@@ -33,6 +33,8 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     string _original = "";
     double _blinkStart;
     Image? _caretImage, _selectionImage;
+    float? _textBaseX;
+    float _scrollX;
 
     public Text? TextComponent { get => textComponent; set { textComponent = value; ShowText(); } }
     public Graphic? Placeholder { get => placeholder; set { placeholder = value; ShowText(); } }
@@ -282,6 +284,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         if (textComponent is { IsAlive: true } t)
         {
             t.SupportRichText = false; // typed tags stay text, and character indices match the string
+            t.HorizontalOverflow = Typography.HorizontalWrapMode.Overflow; // one line: it scrolls instead of wrapping
             t.Value = contentType == InputContentType.Password ? new string('*', text.Length) : text;
         }
         if (placeholder is { IsAlive: true } p) p.Enabled = text.Length == 0;
@@ -292,10 +295,11 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     {
         if (textComponent is not { IsAlive: true } t) return;
         bool show = IsFocused && IsActive();
-        if (!show && _caretImage == null) return;
-        EnsureMarks(t);
         _ = t.Mesh; // lays the text out now
         var (x, baseline, size) = CaretPlace(t, _caret);
+        ScrollTo(t, show ? x : 0);
+        if (!show && _caretImage == null) return;
+        EnsureMarks(t);
         float ascent = t.Font.Ascent(size), descent = t.Font.Descent(size);
         var caretRect = _caretImage!.RectTransform;
         caretRect.AnchoredPosition = new Vector2(x, baseline - descent);
@@ -311,6 +315,26 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         selRect.AnchoredPosition = new Vector2(x0, baseline - descent);
         selRect.SizeDelta = new Vector2(x1 - x0, ascent + descent);
         _selectionImage.Color = selectionColor;
+    }
+
+    /// <summary>
+    /// Slides a text wider than its rect sideways so that <paramref name="caretX"/> lies inside the rect (a mask
+    /// on the field clips the rest); a text that fits sits where the template put it.
+    /// </summary>
+    void ScrollTo(Text t, float caretX)
+    {
+        var rt = t.RectTransform;
+        _textBaseX ??= rt.AnchoredPosition.X;
+        float width = rt.Rect.Width, textWidth = t.Layout.Width + caretWidth;
+        if (textWidth <= width) _scrollX = 0;
+        else
+        {
+            if (caretX + caretWidth - _scrollX > width) _scrollX = caretX + caretWidth - width;
+            if (caretX < _scrollX) _scrollX = caretX;
+            _scrollX = Math.Clamp(_scrollX, 0, textWidth - width);
+        }
+        var p = rt.AnchoredPosition;
+        if (p.X != _textBaseX.Value - _scrollX) rt.AnchoredPosition = p with { X = _textBaseX.Value - _scrollX };
     }
 
     /// <summary>The caret's x and baseline (from the text rect's upper-left corner) and the font size at an index.</summary>

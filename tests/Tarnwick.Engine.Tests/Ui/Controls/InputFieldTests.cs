@@ -155,4 +155,25 @@ public class InputFieldTests : IDisposable
         var chars = f.TextComponent.Layout.Chars;
         Assert.Equal(chars[^1].X + chars[^1].Advance, ((RectTransform)caret).AnchoredPosition.X, 3);
     }
+
+    [Fact]
+    public void A_text_longer_than_the_field_slides_to_keep_the_caret_in_view()
+    {
+        var f = Build();
+        var text = f.TextComponent!.RectTransform;
+        float start = text.AnchoredPosition.X;
+        _p.Click(Vector2.Zero);
+        Type("a long line of typed text that runs far past the right edge");
+
+        var caret = (RectTransform)text.Transform.Find("Caret")!;
+        float CaretInText() => caret.AnchoredPosition.X + text.AnchoredPosition.X - start;
+        Assert.Single(f.TextComponent.Layout.Lines);               // one line: no wrapping
+        Assert.True(text.AnchoredPosition.X < start - 100);
+        Assert.InRange(CaretInText(), 0, text.Rect.Width);
+
+        Press(Key.Home);
+        Assert.Equal(start, text.AnchoredPosition.X);
+        Press(Key.End);
+        Assert.InRange(CaretInText(), text.Rect.Width - 10, text.Rect.Width);
+    }
 }
