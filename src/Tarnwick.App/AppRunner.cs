@@ -50,6 +50,7 @@ public sealed class AppRunner(AppOptions options)
         {
             throw new BootException($"scene '{scene}' could not be loaded: {e.Message}", e);
         }
+        if (scene == AppMain.FirstScene) LocalScriptStart.EnterIfNoLauncher(content);
 
         int frames = 0;
         while (!host.QuitRequested)

@@ -47,6 +47,9 @@ public static class ScriptClasses
         r.Register<Image>();
         r.Register<RawImage>();
         r.Register<Text>();
+        r.Register<TextAnchor>();
+        r.Register<ImageType>();
+        r.Register<Tarnwick.Engine.Text.FontStyle>();
         r.Register<Button>();
         r.Register<Toggle>();
         r.Register<ToggleGroup>();

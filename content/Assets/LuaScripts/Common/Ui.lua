@@ -1,0 +1,39 @@
+-- Small helpers that build UI objects through the binding: a node with a rect transform, images and labels.
+
+local Ui = {}
+
+-- A new object with a rect transform under parent (a transform), centred, of the given size.
+function Ui.Node(name, parent, x, y, width, height)
+  local obj = CS.SceneObject(name, CS.RectTransform)
+  local rect = obj.Transform
+  rect:SetParent(parent, false)
+  rect.AnchoredPosition = CS.Vector2(x or 0, y or 0)
+  rect.SizeDelta = CS.Vector2(width or 100, height or 100)
+  return obj
+end
+
+-- Stretches an object over its whole parent.
+function Ui.Fill(obj)
+  local rect = obj.Transform
+  rect.AnchorMin = CS.Vector2(0, 0)
+  rect.AnchorMax = CS.Vector2(1, 1)
+  rect.SizeDelta = CS.Vector2(0, 0)
+  rect.AnchoredPosition = CS.Vector2(0, 0)
+  return obj
+end
+
+function Ui.Image(obj, r, g, b, a)
+  local image = obj:AddComponent(CS.Image)
+  image.Color = CS.Color(r, g, b, a or 1)
+  return image
+end
+
+function Ui.Label(obj, size, r, g, b)
+  local text = obj:AddComponent(CS.Text)
+  text.FontSize = size
+  text.Alignment = CS.TextAnchor.MiddleCenter
+  text.Color = CS.Color(r or 1, g or 1, b or 1, 1)
+  return text
+end
+
+return Ui

@@ -1,0 +1,14 @@
+-- The texts of the game, in Chinese and English. The host reads LocalManager.languageTab after the
+-- entry module has run: each group is a list of { id, zh_cn, en_us }; "{0}" marks an argument.
+
+LocalManager = LocalManager or {}
+
+LocalManager.languageTab = {
+  lobby = {
+    { id = "lobby_title", zh_cn = "塔恩威克大厅", en_us = "Tarnwick Lobby" },
+    { id = "lobby_welcome", zh_cn = "欢迎回来，冒险者！", en_us = "Welcome back, adventurer!" },
+    { id = "lobby_tap", zh_cn = "点我", en_us = "Tap me" },
+    { id = "lobby_clicks", zh_cn = "已点击 {0} 次", en_us = "Clicked {0} times" },
+    { id = "lobby_frames", zh_cn = "脚本运行中：第 {0} 帧", en_us = "Scripts at work: frame {0}" },
+  },
+}

@@ -1,0 +1,77 @@
+-- The lobby screen: a title, a welcome line, a button that counts its clicks and a line that shows the
+-- scripts at work. The screen is one view: ViewBase hands its "_"-named parts to this table.
+
+local Ui = require("Common.Ui")
+
+local LobbyView = {}
+LobbyView.__index = LobbyView
+
+local function build(layer)
+  local root = Ui.Fill(Ui.Node("LobbyWindow", layer))
+  Ui.Image(root, 0.12, 0.14, 0.22)
+
+  local banner = Ui.Node("Banner", root.Transform, 0, 640, 980, 260)
+  Ui.Image(banner, 0.85, 0.55, 0.15)
+  Ui.Label(Ui.Node("_title", banner.Transform, 0, 0, 940, 200), 96)
+
+  Ui.Label(Ui.Node("_welcome", root.Transform, 0, 300, 980, 120), 56, 0.9, 0.9, 0.95)
+
+  local button = Ui.Node("_tap", root.Transform, 0, -60, 560, 200)
+  Ui.Image(button, 0.2, 0.55, 0.35)
+  button:AddComponent(CS.Button)
+  Ui.Label(Ui.Node("_tapLabel", button.Transform, 0, 0, 540, 180), 72)
+
+  Ui.Label(Ui.Node("_clicks", root.Transform, 0, -300, 980, 120), 60, 1, 0.85, 0.4)
+  Ui.Label(Ui.Node("_frames", root.Transform, 0, -760, 980, 100), 40, 0.6, 0.65, 0.75)
+  return root
+end
+
+-- Builds the screen on the first UI layer and binds it.
+function LobbyView.Open()
+  local layer = CS.SceneObject.Find("Layer1")
+  local self = setmetatable({ clicks = 0 }, LobbyView)
+  self.root = build(layer and layer.Transform)
+  self.view = self.root:AddComponent(CS.MVC.ViewWindow)
+  self.view:FindUI()
+  self.parts, self.types = {}, {}
+  self.view:DictToLuaTable(self.parts, self.types)
+  self.view:SetOnDestory(self)
+
+  CS.LanguageWordId.SetLanguage(self:Part("_title", "Text"), "lobby_title")
+  CS.LanguageWordId.SetLanguage(self:Part("_welcome", "Text"), "lobby_welcome")
+  CS.LanguageWordId.SetLanguage(self:Part("_tapLabel", "Text"), "lobby_tap")
+  self:ShowClicks()
+  self:Part("_tap", "Button").OnClick:AddListener(function() self:OnTap() end)
+  return self
+end
+
+-- The component of a part by its type name, as the view binder exported it.
+function LobbyView:Part(name, typeName)
+  local types = self.types[name] or {}
+  for i = 1, #types do
+    if types[i] == typeName then return self.parts[name][i] end
+  end
+  error("the lobby has no " .. typeName .. " on " .. name)
+end
+
+function LobbyView:OnTap()
+  self.clicks = self.clicks + 1
+  print("lobby button clicked " .. self.clicks .. " times")
+  self:ShowClicks()
+end
+
+function LobbyView:ShowClicks()
+  CS.LanguageWordId.SetLanguage(self:Part("_clicks", "Text"), "lobby_clicks", { tostring(self.clicks) })
+end
+
+function LobbyView:Update(frame)
+  if frame % 30 == 0 then
+    CS.LanguageWordId.SetLanguage(self:Part("_frames", "Text"), "lobby_frames", { tostring(frame) })
+  end
+end
+
+function LobbyView:OnDestory()
+  print("lobby closed")
+end
+
+return LobbyView

@@ -1,0 +1,32 @@
+-- The entry module. The host runs it, reads ConfigManager.CfgLanguagefont and LocalManager.languageTab,
+-- then calls main.init(nil, launcher, serverId) and from then on Update, FixedUpdate and LateUpdate.
+
+require("Config.FontConfig")
+require("Config.LanguageTab")
+require("Sdk.SDKManager")
+local LobbyView = require("Lobby.LobbyView")
+
+main = main or {}
+
+local lobby
+local frames, fixedSteps = 0, 0
+
+function main.init(_, launcher, serverId)
+  print("main.init: launcher '" .. tostring(launcher and launcher.Name) .. "', server " .. tostring(serverId))
+  lobby = LobbyView.Open()
+end
+
+function Update()
+  frames = frames + 1
+  if lobby then lobby:Update(frames) end
+end
+
+function FixedUpdate()
+  fixedSteps = fixedSteps + 1
+end
+
+function LateUpdate()
+  if frames % 60 == 0 then
+    print("Lua: " .. frames .. " frames, " .. fixedSteps .. " fixed steps")
+  end
+end
