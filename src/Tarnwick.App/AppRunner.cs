@@ -50,7 +50,6 @@ public sealed class AppRunner(AppOptions options)
         {
             throw new BootException($"scene '{scene}' could not be loaded: {e.Message}", e);
         }
-        if (scene == AppMain.FirstScene) LocalScriptStart.EnterIfNoLauncher(content);
 
         int frames = 0;
         while (!host.QuitRequested)
@@ -60,6 +59,8 @@ public sealed class AppRunner(AppOptions options)
             host.RunFrame();
             frames++;
             if (AfterFrame != null && !AfterFrame(host)) break;
+            // As the launcher would, after the boot frame rather than inside it.
+            if (frames == 1 && scene == AppMain.FirstScene) LocalScriptStart.EnterIfNoLauncher(content);
             if (options.Frames is { } n && frames >= n) break;
         }
         if (options.Screenshot != null && options.Frames == null)
