@@ -59,8 +59,6 @@ public sealed class AppRunner(AppOptions options)
             host.RunFrame();
             frames++;
             if (AfterFrame != null && !AfterFrame(host)) break;
-            // As the launcher would, after the boot frame rather than inside it.
-            if (frames == 1 && scene == AppMain.FirstScene) LocalScriptStart.EnterIfNoLauncher(content);
             if (options.Frames is { } n && frames >= n) break;
         }
         if (options.Screenshot != null && options.Frames == null)

@@ -49,7 +49,7 @@ public static class ScriptClasses
         r.Register<Text>();
         r.Register<TextAnchor>();
         r.Register<ImageType>();
-        r.Register<Tarnwick.Engine.Text.FontStyle>();
+        r.Register<Tarnwick.Engine.Typography.FontStyle>();
         r.Register<Button>();
         r.Register<Toggle>();
         r.Register<ToggleGroup>();
@@ -70,6 +70,11 @@ public static class ScriptClasses
 
         // Asset loader.
         r.Register<AssetsManager>();
+
+        // Start-up: the launcher, its restart helper, the patch messages' constructor.
+        r.Register<GameLancher>();
+        r.Register<LazyCallGameLancher>();
+        r.Register<PatchEventDefine>();
 
         // Script host and view binder.
         r.Register<MVC.ViewBase>();

@@ -21,7 +21,7 @@ public sealed class SampleScriptsTests : IDisposable
         _f.Host.NewTextAsset = LuaScriptFiles.Load(Path.Combine(RepositoryPaths.Content, "Assets", "LuaScripts"));
         Assert.Contains("Main/main", _f.Host.NewTextAsset.Keys);
 
-        _f.Host.EnterGame(SceneObject.Find("GameLancher")!.Transform);
+        _f.Host.EnterGame(SceneObject.Find("GameLancher")!.GetComponent<GameLancher>()!);
         _f.Test.Host.RunFrames(60);
         Assert.True(_f.Host.IsGameStarted);
         Assert.NotNull(_f.Host.FontData);

@@ -14,6 +14,9 @@ local frames, fixedSteps = 0, 0
 function main.init(_, launcher, serverId)
   print("main.init: launcher '" .. tostring(launcher and launcher.Name) .. "', server " .. tostring(serverId))
   lobby = LobbyView.Open()
+  -- The patch window has done its work once the game shows: the scripts take it away.
+  local window = launcher and launcher.PatchWindowObject
+  if window then CS.EngineObject.Destroy(window) end
 end
 
 function Update()
@@ -26,7 +29,7 @@ function FixedUpdate()
 end
 
 function LateUpdate()
-  if frames % 60 == 0 then
+  if frames > 0 and frames % 60 == 0 then
     print("Lua: " .. frames .. " frames, " .. fixedSteps .. " fixed steps")
   end
 end
