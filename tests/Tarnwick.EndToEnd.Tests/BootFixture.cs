@@ -133,3 +133,13 @@ public sealed class RunResult
     public bool Reached;
     public int ExitCode;
 }
+
+/// <summary>What a running boot shows: the patch window's boxes, and a way to answer them.</summary>
+public static class BootProbe
+{
+    public static PatchWindow? Window =>
+        GameLancher.Instance?.PatchWindowObject?.GetComponent<PatchWindow>();
+
+    public static PatchWindow.MessageBox? OpenBox =>
+        Window?.MessageBoxes.FirstOrDefault(b => b.ActiveSelf);
+}
