@@ -10,6 +10,10 @@ public sealed class CdnFaults
     readonly List<(CdnFault Fault, int Left)> _faults = [];
     readonly SemaphoreSlim _held = new(0, int.MaxValue);
     CancellationTokenSource _releaseAll = new();
+    int _generation;
+
+    /// <summary>Counts the clears; a hold taken before the latest clear is already released.</summary>
+    internal int Generation { get { lock (_gate) return _generation; } }
 
     public void Add(CdnFault fault)
     {
@@ -24,6 +28,7 @@ public sealed class CdnFaults
         lock (_gate)
         {
             _faults.Clear();
+            _generation++;
             old = _releaseAll;
             _releaseAll = new CancellationTokenSource();
         }
@@ -33,10 +38,15 @@ public sealed class CdnFaults
     /// <summary>Lets <paramref name="count"/> held responses (<see cref="CdnFaultKind.Hold"/>) go on.</summary>
     public void Release(int count = 1) => _held.Release(count);
 
-    internal async Task WaitHeldAsync(CancellationToken cancel)
+    internal async Task WaitHeldAsync(int takenInGeneration, CancellationToken cancel)
     {
         CancellationToken all;
-        lock (_gate) all = _releaseAll.Token;
+        lock (_gate)
+        {
+            // A clear that came between taking the fault and waiting here has let this response go already.
+            if (_generation != takenInGeneration) return;
+            all = _releaseAll.Token;
+        }
         using var both = CancellationTokenSource.CreateLinkedTokenSource(cancel, all);
         try { await _held.WaitAsync(both.Token).ConfigureAwait(false); }
         catch (OperationCanceledException) when (all.IsCancellationRequested && !cancel.IsCancellationRequested) { }

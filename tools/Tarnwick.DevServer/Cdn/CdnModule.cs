@@ -43,6 +43,7 @@ public sealed class CdnModule : IDevServerModule
         string full = Path.Combine(_root, file.Replace('/', Path.DirectorySeparatorChar));
         if (!SafePath.IsInside(full, _root) || !File.Exists(full)) { response.StatusCode = 404; return; }
 
+        int generation = Faults.Generation;
         var fault = Faults.Take(file);
         var cancel = context.RequestAborted;
         if (fault?.Kind == CdnFaultKind.Status) { response.StatusCode = fault.Status; return; }
@@ -54,7 +55,7 @@ public sealed class CdnModule : IDevServerModule
         }
         if (fault?.Kind == CdnFaultKind.Hold)
         {
-            try { await Faults.WaitHeldAsync(cancel).ConfigureAwait(false); }
+            try { await Faults.WaitHeldAsync(generation, cancel).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
         }
 
