@@ -23,6 +23,8 @@ public sealed class LuaClassRegistry
     readonly List<Type> _typesById = [typeof(void)];
     bool _frozen;
 
+    static readonly string BindingNamespace = typeof(LuaClassRegistry).Namespace!;
+
     /// <summary>
     /// A registry that lets the general member access see the program's own assemblies
     /// (every assembly whose name starts with "Tarnwick", and the hot-update module "GameLogic").
@@ -122,6 +124,8 @@ public sealed class LuaClassRegistry
     {
         if (ClassOf(type) != null) return true;
         if (ScriptTypeRules.IsForbidden(type)) return false;
+        // The binding itself (runtimes, registries, references) is nothing a script should steer.
+        if (type.Namespace is { } ns && (ns == BindingNamespace || ns.StartsWith(BindingNamespace + ".", StringComparison.Ordinal))) return false;
         var asm = type.Assembly;
         lock (_gate) if (_assemblies.Contains(asm)) return true;
         string? name = asm.GetName().Name;

@@ -92,7 +92,7 @@ internal static class LuaConverters
 
     static T? ReadDelegate<T>(ScriptCall c, int i) where T : Delegate => c.TypeAt(i) switch
     {
-        LuaType.Function => ScriptDelegates.Create<T>(c.Runtime.FunctionAt(c.State, i)),
+        LuaType.Function => c.Runtime.DelegateFor<T>(c.State, i),
         LuaType.Nil or LuaType.None => null,
         LuaType.UserData when c.Runtime.ObjectAt(c.State, i) is T d => d,
         _ => throw LuaMarshal.Expected(c, i, "function"),

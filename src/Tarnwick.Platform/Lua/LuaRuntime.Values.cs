@@ -135,6 +135,28 @@ public sealed partial class LuaRuntime
         return new ScriptTable(this, l.Ref(LuaRegistry.Index), identity);
     }
 
+    /// <summary>
+    /// The delegate of type <typeparamref name="T"/> for the function at <paramref name="index"/>: the same
+    /// Lua function gives the same delegate while that delegate lives, so a script can remove a listener
+    /// it added.
+    /// </summary>
+    internal T DelegateFor<T>(KeraLua.Lua l, int index) where T : Delegate
+    {
+        var key = (l.ToPointer(index), typeof(T));
+        if (_delegates.TryGetValue(key, out var weak) && weak.TryGetTarget(out var known)) return (T)known;
+        var created = ScriptDelegates.Create<T>(FunctionAt(l, index));
+        if (_delegates.Count >= _delegatePruneAt) PruneDelegates();
+        _delegates[key] = new WeakReference<Delegate>(created);
+        return created;
+    }
+
+    void PruneDelegates()
+    {
+        foreach (var (key, weak) in _delegates.ToArray())
+            if (!weak.TryGetTarget(out _)) _delegates.Remove(key);
+        _delegatePruneAt = Math.Max(64, _delegates.Count * 2);
+    }
+
     internal ScriptFunction FunctionAt(KeraLua.Lua l, int index)
     {
         IntPtr identity = l.ToPointer(index);

@@ -36,6 +36,8 @@ public sealed partial class LuaRuntime : IDisposable
     readonly List<LuaModuleLoader> _loaders = [];
     readonly ConcurrentQueue<int> _released = new();
     readonly int _bootRef, _tracebackRef, _cacheRef, _metasRef, _classIdsRef, _classByIdRef, _getRef, _setRef, _lenRef, _callRef, _wrapRef, _newMetaRef;
+    readonly Dictionary<(IntPtr, Type), WeakReference<Delegate>> _delegates = [];
+    int _delegatePruneAt = 64;
     int _active;
     int _pendingReleases;
     bool _closePending;
@@ -244,6 +246,7 @@ public sealed partial class LuaRuntime : IDisposable
         _closePending = false;
         _main.Close();
         Objects.Clear();
+        _delegates.Clear();
         _slots.Clear();
         _slotOf.Clear();
         _loaders.Clear();

@@ -83,6 +83,14 @@ public sealed class BindingCallTests : IDisposable
     }
 
     [Fact]
+    public void The_same_function_gives_the_same_delegate_so_a_listener_can_be_removed()
+    {
+        _lua.Run("local f = function(n) end CS.Inbox.PutAction(f) CS.Inbox.PutAction(f) CS.Inbox.PutAction(function(n) end)");
+        Assert.Same(Inbox.Items[0], Inbox.Items[1]);
+        Assert.NotSame(Inbox.Items[0], Inbox.Items[2]);
+    }
+
+    [Fact]
     public void Delegates_handed_to_dotnet_call_back_into_the_script()
     {
         _lua.Run("""

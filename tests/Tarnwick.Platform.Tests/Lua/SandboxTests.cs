@@ -49,6 +49,14 @@ public sealed class SandboxTests : IDisposable
     }
 
     [Fact]
+    public void The_binding_itself_cannot_be_steered_from_a_script()
+    {
+        _lua.Runtime.Globals.Set("rt", _lua.Runtime);
+        _lua.Runtime.Globals.Set("classes", _lua.Runtime.Classes);
+        Assert.Equal(true, _lua.Run("return rt.DoString == nil and rt.Dispose == nil and classes.Register == nil"));
+    }
+
+    [Fact]
     public void Binary_chunks_are_refused_from_dotnet_too()
     {
         var e = Assert.Throws<Tarnwick.Platform.Lua.LuaScriptException>(() =>
