@@ -18,30 +18,33 @@ public sealed class DevSdkChannel : IAsyncDisposable
     public const string BridgePath = "dev/sdk/bridge";
     const int MaxMessageBytes = 1 << 20;
 
-    readonly ClientWebSocket _socket;
+    readonly ClientWebSocket _socket = new();
     readonly DesktopActivityBridge _bridge;
     readonly HashSet<string> _callbacks;
     readonly Action<string, string> _deliver;
     readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     readonly CancellationTokenSource _stop = new();
-    readonly Task _receiving;
-    readonly Task _sending;
+    Task _receiving = Task.CompletedTask;
+    Task _sending = Task.CompletedTask;
     int _disposed;
 
-    DevSdkChannel(ClientWebSocket socket, DesktopActivityBridge bridge, IEnumerable<string> callbacks, Action<string, string> deliver)
+    // Listens to the bridge at once: calls made while the connection is still being opened are sent
+    // when it is (the very first call of a boot comes before any connection could be ready).
+    DevSdkChannel(DesktopActivityBridge bridge, IEnumerable<string> callbacks, Action<string, string> deliver)
     {
-        _socket = socket;
         _bridge = bridge;
         _callbacks = new HashSet<string>(callbacks, StringComparer.Ordinal);
         _deliver = deliver;
         _bridge.Called += OnCalled;
-        _receiving = Task.Run(ReceiveLoopAsync);
-        _sending = Task.Run(SendLoopAsync);
     }
 
     /// <summary>Ends when the server closes the connection or the channel is disposed.</summary>
     public Task Completion => _receiving;
 
+    /// <summary>
+    /// Starts listening to the bridge inside this call, then connects. Calls made on the bridge from
+    /// now on reach the server, also those made before the connection is open.
+    /// </summary>
     /// <param name="server">The dev server's root address (http or ws, loopback only).</param>
     /// <param name="callbacks">The callback names that may be delivered; any other is dropped with a warning.</param>
     /// <param name="deliver">Called with (callback name, text) on the channel's thread.</param>
@@ -53,18 +56,20 @@ public sealed class DevSdkChannel : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(callbacks);
         ArgumentNullException.ThrowIfNull(deliver);
         var uri = BridgeUri(server);
-        var socket = new ClientWebSocket();
+        var channel = new DevSdkChannel(bridge, callbacks, deliver);
         try
         {
-            await socket.ConnectAsync(uri, cancel).ConfigureAwait(false);
+            await channel._socket.ConnectAsync(uri, cancel).ConfigureAwait(false);
         }
         catch
         {
-            socket.Dispose();
+            await channel.DisposeAsync().ConfigureAwait(false);
             throw;
         }
         Log.Info("dev SDK channel connected to " + uri);
-        return new DevSdkChannel(socket, bridge, callbacks, deliver);
+        channel._receiving = Task.Run(channel.ReceiveLoopAsync);
+        channel._sending = Task.Run(channel.SendLoopAsync);
+        return channel;
     }
 
     static Uri BridgeUri(Uri server)
@@ -158,6 +163,9 @@ public sealed class DevSdkChannel : IAsyncDisposable
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         _bridge.Called -= OnCalled;
         _outgoing.Writer.TryComplete();
+        // Let the calls already queued go out first: one send at a time on a WebSocket.
+        try { await _sending.WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false); }
+        catch (TimeoutException) { }
         try
         {
             if (_socket.State == WebSocketState.Open)

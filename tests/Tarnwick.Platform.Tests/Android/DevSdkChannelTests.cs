@@ -49,6 +49,18 @@ public sealed class DevSdkChannelTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_call_made_while_the_connection_opens_still_reaches_the_server()
+    {
+        var bridge = new DesktopActivityBridge();
+        var connecting = DevSdkChannel.ConnectAsync(_server.BaseUri, bridge, Callbacks, (_, _) => { });
+        bridge.CallStatic("com.qhm.game.GameActivity", "initSdk", ["SdkReceiveHandler"]);
+        await using var channel = await connecting;
+
+        var call = await _sdk.Calls.WaitForAsync(c => c.Method == "initSdk");
+        Assert.Equal(["SdkReceiveHandler"], call.Args);
+    }
+
+    [Fact]
     public async Task A_callback_sent_by_hand_is_delivered_and_unknown_names_are_dropped()
     {
         using var unknown = await _http.PostAsync("dev/sdk/send/ExitGame", new StringContent("x"));
