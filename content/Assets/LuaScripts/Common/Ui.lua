@@ -36,4 +36,26 @@ function Ui.Label(obj, size, r, g, b)
   return text
 end
 
+-- Makes root one view for the screen table self: the view binder hands the "_"-named parts to
+-- self.parts and self.types, and self.OnDestory runs when root is destroyed.
+function Ui.Bind(self, root)
+  self.root = root
+  self.view = root:AddComponent(CS.MVC.ViewWindow)
+  self.view:FindUI()
+  self.parts, self.types = {}, {}
+  self.view:DictToLuaTable(self.parts, self.types)
+  self.view:SetOnDestory(self)
+  return self
+end
+
+-- The component of a view's part by its type name, from the tables the view binder filled
+-- (view.parts and view.types, see ViewBase.DictToLuaTable).
+function Ui.Part(view, name, typeName)
+  local types = view.types[name] or {}
+  for i = 1, #types do
+    if types[i] == typeName then return view.parts[name][i] end
+  end
+  error("no " .. typeName .. " on " .. name)
+end
+
 return Ui

@@ -4,6 +4,14 @@
 LocalManager = LocalManager or {}
 
 LocalManager.languageTab = {
+  login = {
+    { id = "login_title", zh_cn = "塔恩威克", en_us = "Tarnwick" },
+    { id = "login_start", zh_cn = "开始", en_us = "Start" },
+    { id = "login_hint", zh_cn = "点击开始，通过渠道登录", en_us = "Tap start to log in with the operator" },
+    { id = "login_waiting", zh_cn = "正在等待渠道登录…", en_us = "Waiting for the operator's login…" },
+    { id = "login_done", zh_cn = "登录成功：{0}", en_us = "Logged in: {0}" },
+    { id = "login_enter", zh_cn = "进入大厅", en_us = "Enter the lobby" },
+  },
   lobby = {
     { id = "lobby_title", zh_cn = "塔恩威克大厅", en_us = "Tarnwick Lobby" },
     { id = "lobby_welcome", zh_cn = "欢迎回来，冒险者！", en_us = "Welcome back, adventurer!" },

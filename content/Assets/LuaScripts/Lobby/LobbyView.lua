@@ -29,13 +29,7 @@ end
 -- Builds the screen on the first UI layer and binds it.
 function LobbyView.Open()
   local layer = CS.SceneObject.Find("Layer1")
-  local self = setmetatable({ clicks = 0 }, LobbyView)
-  self.root = build(layer and layer.Transform)
-  self.view = self.root:AddComponent(CS.MVC.ViewWindow)
-  self.view:FindUI()
-  self.parts, self.types = {}, {}
-  self.view:DictToLuaTable(self.parts, self.types)
-  self.view:SetOnDestory(self)
+  local self = Ui.Bind(setmetatable({ clicks = 0 }, LobbyView), build(layer and layer.Transform))
 
   CS.LanguageWordId.SetLanguage(self:Part("_title", "Text"), "lobby_title")
   CS.LanguageWordId.SetLanguage(self:Part("_welcome", "Text"), "lobby_welcome")
@@ -47,11 +41,7 @@ end
 
 -- The component of a part by its type name, as the view binder exported it.
 function LobbyView:Part(name, typeName)
-  local types = self.types[name] or {}
-  for i = 1, #types do
-    if types[i] == typeName then return self.parts[name][i] end
-  end
-  error("the lobby has no " .. typeName .. " on " .. name)
+  return Ui.Part(self, name, typeName)
 end
 
 function LobbyView:OnTap()

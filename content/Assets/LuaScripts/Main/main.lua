@@ -5,6 +5,7 @@ require("Config.FontConfig")
 require("Config.LanguageTab")
 require("Sdk.SDKManager")
 local LobbyView = require("Lobby.LobbyView")
+local LoginView = require("Login.LoginView")
 
 main = main or {}
 
@@ -14,6 +15,7 @@ local frames, fixedSteps = 0, 0
 function main.init(_, launcher, serverId)
   print("main.init: launcher '" .. tostring(launcher and launcher.Name) .. "', server " .. tostring(serverId))
   lobby = LobbyView.Open()
+  LoginView.Open()
   -- The patch window has done its work once the game shows: the scripts take it away.
   local window = launcher and launcher.PatchWindowObject
   if window then CS.EngineObject.Destroy(window) end
