@@ -26,7 +26,6 @@ public sealed class AppRunner(AppOptions options)
         if (options.LogFile != null) Log.SetFile(options.LogFile);
 
         LoadSettings(content);
-        if (options.PlayMode != null) InstallationSettings.Current.Set("playMode", options.PlayMode);
         if (options.Cdn != null) InstallationSettings.Current.Set("cdnRoot", options.Cdn);
 
         IBackend backend = CreateBackend();
@@ -38,7 +37,8 @@ public sealed class AppRunner(AppOptions options)
         };
         using var host = new EngineHost(new EngineHostOptions { Backend = backend, App = app });
         host.ScreenState.Insets = InstallationSettings.Current.SafeAreaInsets;
-        Log.Info($"Tarnwick starting: content '{content}', data '{app.PersistentDataPath}', {(backend.HasWindow ? "window" : "headless")}");
+        Log.Info($"Tarnwick starting: content '{content}', data '{app.PersistentDataPath}', {(backend.HasWindow ? "window" : "headless")}, "
+                 + $"{(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start");
         // The scene names the game's components; make sure their assembly is known before it loads.
         Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(GameStartSettting).Assembly);
         using var devSdk = DevSdkBridge.Start();
@@ -50,14 +50,22 @@ public sealed class AppRunner(AppOptions options)
         {
             throw new BootException($"scene '{scene}' could not be loaded: {e.Message}", e);
         }
+        ApplyPlayMode();
 
         int frames = 0;
+        bool scriptsSeen = false;
         while (!host.QuitRequested)
         {
             if (options.Screenshot != null && options.Frames is { } last && frames == last - 1)
                 backend.CaptureNextFrame(options.Screenshot);
             host.RunFrame();
             frames++;
+            if (!scriptsSeen && XLuaManager.HasInstance && XLuaManager.Instance.IsGameStarted)
+            {
+                scriptsSeen = true;
+                var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Log.Info($"Scripts running {sinceStart.TotalMilliseconds:F0} ms after process start (frame {frames})");
+            }
             if (AfterFrame != null && !AfterFrame(host)) break;
             if (options.Frames is { } n && frames >= n) break;
         }
@@ -68,6 +76,25 @@ public sealed class AppRunner(AppOptions options)
         }
         Log.Info($"Tarnwick stopped after {frames} frames");
         return 0;
+    }
+
+    /// <summary>--play-mode overrides the first scene's package play mode.</summary>
+    void ApplyPlayMode()
+    {
+        if (options.PlayMode == null) return;
+        var settings = GameStartSettting.Instance;
+        if (settings == null)
+        {
+            Log.Warning($"--play-mode {options.PlayMode} ignored: the scene has no settings component");
+            return;
+        }
+        settings.PlayMode = options.PlayMode switch
+        {
+            "editor" => Tarnwick.Platform.Assets.PlayMode.EditorSimulation,
+            "offline" => Tarnwick.Platform.Assets.PlayMode.Offline,
+            "web" => Tarnwick.Platform.Assets.PlayMode.Web,
+            _ => Tarnwick.Platform.Assets.PlayMode.Host,
+        };
     }
 
     IBackend CreateBackend()

@@ -91,7 +91,7 @@ public sealed class BootFixture : IAsyncDisposable
     }
 
     /// <summary>Boots the app headless at the game's frame rate until <paramref name="until"/> holds or the time is up.</summary>
-    public RunResult Run(Func<EngineHost, bool> until, double maxSeconds = 60, Action<EngineHost>? onBoot = null)
+    public RunResult Run(Func<EngineHost, bool> until, double maxSeconds = 60, Action<EngineHost>? onBoot = null, string[]? windowArgs = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(maxSeconds);
         var result = new RunResult();
@@ -100,7 +100,8 @@ public sealed class BootFixture : IAsyncDisposable
         Log.WriteToStderr = false;
         try
         {
-            var runner = new AppRunner(AppOptions.Parse(["--headless", "--content", ContentRoot, "--settings", SettingsFile]))
+            string[] args = [.. windowArgs ?? ["--headless"], "--content", ContentRoot, "--settings", SettingsFile];
+            var runner = new AppRunner(AppOptions.Parse(args))
             {
                 PaceHeadless = true,
                 OnBoot = onBoot,
