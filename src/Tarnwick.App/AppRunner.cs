@@ -83,11 +83,7 @@ public sealed class AppRunner(AppOptions options)
     {
         if (options.PlayMode == null) return;
         var settings = GameStartSettting.Instance;
-        if (settings == null)
-        {
-            Log.Warning($"--play-mode {options.PlayMode} ignored: the scene has no settings component");
-            return;
-        }
+        if (settings == null) return; // a test scene without the boot settings has no package to play
         settings.PlayMode = options.PlayMode switch
         {
             "editor" => Tarnwick.Platform.Assets.PlayMode.EditorSimulation,
