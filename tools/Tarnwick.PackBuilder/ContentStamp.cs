@@ -9,10 +9,11 @@ static class ContentStamp
 {
     public const string FileName = ".content-stamp";
 
-    public static string Of(string content, string package, string? version, string keyFile)
+    public static string Of(string content, string package, string? version, string keyFile, IReadOnlyList<string> modules)
     {
         var sb = new StringBuilder().Append(package).Append('|').Append(version).Append('|').Append(keyFile).Append('\n');
-        foreach (var f in Directory.EnumerateFiles(Path.Combine(content, "Assets"), "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        var files = Directory.EnumerateFiles(Path.Combine(content, "Assets"), "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal);
+        foreach (var f in files.Concat(modules.Select(Path.GetFullPath).Where(File.Exists)))
         {
             var info = new FileInfo(f);
             sb.Append(Path.GetRelativePath(content, f)).Append('|').Append(info.Length.ToString(CultureInfo.InvariantCulture))

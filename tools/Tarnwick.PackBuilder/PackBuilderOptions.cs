@@ -13,6 +13,7 @@ sealed record PackBuilderOptions
         "                    made on first use; its public key is written to the development settings)\n" +
         "  --settings FILE   settings file that receives the public key (default: the content's dev settings)\n" +
         "  --builtin DIR     also write the built-in copy (offline mode) below DIR\n" +
+        "  --module FILE     carry a compiled code module (e.g. GameLogic.dll) as Dll/FILE-NAME; repeatable\n" +
         "  --if-changed      do nothing when the content is unchanged since the last build to --out\n";
 
     public string Content { get; init; } = "content";
@@ -22,6 +23,7 @@ sealed record PackBuilderOptions
     public string? Key { get; init; }
     public string? Settings { get; init; }
     public string? Builtin { get; init; }
+    public IReadOnlyList<string> Modules { get; init; } = [];
     public bool IfChanged { get; init; }
     public bool Help { get; init; }
 
@@ -40,6 +42,7 @@ sealed record PackBuilderOptions
                 "--key" => o with { Key = Value() },
                 "--settings" => o with { Settings = Value() },
                 "--builtin" => o with { Builtin = Value() },
+                "--module" => o with { Modules = [.. o.Modules, Value()] },
                 "--if-changed" => o with { IfChanged = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),

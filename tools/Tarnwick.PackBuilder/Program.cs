@@ -22,7 +22,7 @@ try
     if (DevelopmentKey.WritePublicKey(settings, key)) Console.Out.WriteLine($"public key written to {settings}");
 
     string stampFile = Path.Combine(o.Out, ContentStamp.FileName);
-    string stamp = ContentStamp.Of(content, o.Package, o.Version, keyFile);
+    string stamp = ContentStamp.Of(content, o.Package, o.Version, keyFile, o.Modules);
     if (o.IfChanged && File.Exists(stampFile) && File.ReadAllText(stampFile) == stamp
         && (o.Builtin == null || Directory.Exists(Path.Combine(o.Builtin, o.Package))))
     {
@@ -38,6 +38,7 @@ try
         PackageName = o.Package,
         Version = o.Version,
         BuiltinRoot = o.Builtin,
+        CodeModules = o.Modules,
         Progress = Console.Out.WriteLine,
     });
     File.WriteAllText(stampFile, stamp);

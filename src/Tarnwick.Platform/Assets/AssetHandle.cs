@@ -31,6 +31,9 @@ public class AssetHandle : PackageOperation
     /// <summary>False once released, or once the package has unloaded everything.</summary>
     public bool IsValid => !_released && Generation == Package.Generation && !Package.IsDestroyed;
 
+    /// <summary>True when the object was loaded, is still held, and came from a verified package.</summary>
+    public bool IsFromVerifiedPackage => IsDone && Status == OperationStatus.Succeeded && AssetObject != null && IsValid && Package.IsVerified;
+
     public T? GetAssetObject<T>() where T : class => AssetObject as T;
 
     /// <summary>A copy of the loaded object under <paramref name="parent"/> (templates), or a clone (text assets); null when there is nothing to copy.</summary>

@@ -30,6 +30,12 @@ public sealed class AssetPackage
     /// <summary>The active manifest, or null before the first manifest update.</summary>
     public PackageManifest? Manifest { get; private set; }
 
+    /// <summary>
+    /// True when the active manifest passed its signature check and bundles open only after their hash
+    /// matches it (offline, host and web modes); false for editor simulation and before a manifest update.
+    /// </summary>
+    public bool IsVerified => !IsDestroyed && Manifest != null && _mode?.Verifies == true;
+
     /// <summary>The active manifest's version, or empty.</summary>
     public string GetPackageVersion() => Manifest?.PackageVersion ?? "";
 

@@ -8,7 +8,7 @@ using Tarnwick.Platform.Fsm;
 /// Copies every script text tagged "LuaScript" out of the package into a new script dictionary keyed by
 /// module path ("Assets/LuaScripts/Main/main.txt" gives "Main/main") and installs it in the Lua host.
 /// </summary>
-public class FsmCacheLua : IStateNode
+public partial class FsmCacheLua : IStateNode
 {
     public const string ScriptTag = "LuaScript";
     public const string ScriptRoot = "Assets/LuaScripts/";

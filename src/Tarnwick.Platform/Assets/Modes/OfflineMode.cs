@@ -9,6 +9,8 @@ sealed class OfflineMode(string builtinRoot, string publicKey) : PackageMode
     string _folder = "";
     FolderBundleStore? _store;
 
+    public override bool Verifies => true;
+
     public override void Initialize(string packageName)
     {
         _folder = Path.Combine(Path.GetFullPath(builtinRoot), packageName);

@@ -8,6 +8,9 @@ abstract class PackageMode
     /// <summary>Checks the mode's folders and settings; throws <see cref="PackageException"/>.</summary>
     public abstract void Initialize(string packageName);
 
+    /// <summary>True when the manifest is signature-checked and every bundle is checked against it before it opens.</summary>
+    public virtual bool Verifies => false;
+
     public abstract Task<string> RequestVersionAsync(string packageName, bool appendTimeTicks, TimeSpan timeout, CancellationToken cancel);
 
     public abstract Task<PackageManifest> LoadManifestAsync(string packageName, string version, TimeSpan timeout, CancellationToken cancel);

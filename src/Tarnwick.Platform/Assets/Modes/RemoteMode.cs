@@ -28,6 +28,8 @@ sealed class RemoteMode : PackageMode
         _builtinRoot = builtinRoot;
     }
 
+    public override bool Verifies => true;
+
     public override void Initialize(string packageName)
     {
         ArgumentNullException.ThrowIfNull(_remote);

@@ -12,9 +12,13 @@ namespace Tarnwick.Platform.Assets.Packing;
 /// </summary>
 static class BundleContentBuilder
 {
-    public static List<KeyValuePair<string, byte[]>> Entries(string contentRoot, string bundle, IReadOnlyList<PlannedAsset> assets)
+    /// <param name="sources">Asset paths whose file lies outside the content folder (code modules), with that file.</param>
+    public static List<KeyValuePair<string, byte[]>> Entries(string contentRoot, string bundle, IReadOnlyList<PlannedAsset> assets,
+        IReadOnlyDictionary<string, string>? sources = null)
     {
-        byte[] ReadFile(string path) => File.ReadAllBytes(Path.Combine(contentRoot, path.Replace('/', Path.DirectorySeparatorChar)));
+        byte[] ReadFile(string path) => sources != null && sources.TryGetValue(path, out var file)
+            ? File.ReadAllBytes(file)
+            : File.ReadAllBytes(Path.Combine(contentRoot, path.Replace('/', Path.DirectorySeparatorChar)));
         bool Exists(string path) => File.Exists(Path.Combine(contentRoot, path.Replace('/', Path.DirectorySeparatorChar)));
 
         var entries = new List<KeyValuePair<string, byte[]>>();

@@ -15,6 +15,9 @@ public sealed class PackRules
     public const string ScriptTag = "LuaScript";
     public const string ScriptBundle = "luascripts";
 
+    /// <summary>Compiled code modules given to the builder are carried here, as "NAME.bytes" text assets.</summary>
+    public const string CodeModuleFolder = "Assets/AssetsPackage/Dll/";
+
     readonly (PackRule Rule, Regex Match)[] _compiled;
 
     public PackRules(IReadOnlyList<PackRule> rules)
@@ -57,20 +60,21 @@ public sealed class PackRules
             .Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'))
             .Where(IsPackable)
             .Order(StringComparer.Ordinal);
-        var planned = new List<PlannedAsset>();
-        foreach (var path in files)
-        {
-            var match = _compiled.FirstOrDefault(c => c.Match.IsMatch(path));
-            if (match.Rule == null) continue;
-            if (!SafeNames.IsAssetPath(path)) throw new PackRuleException($"'{path}': the file name is not usable in a package (no extension, or unsafe characters)");
-            string kind = match.Rule.Kind ?? AssetKinds.KindForExtension(Path.GetExtension(path))
-                ?? throw new PackRuleException($"'{path}': no asset kind for the extension '{Path.GetExtension(path)}' (rule '{match.Rule.Pattern}')");
-            string bundle = BundleName(match.Rule.Bundle, path);
-            planned.Add(new PlannedAsset(path, kind, bundle, match.Rule.Tags ?? []));
-        }
+        var planned = files.Select(Place).OfType<PlannedAsset>().ToList();
         planned = KeepAtlasPagesWhole(root, planned);
         CheckScripts(planned);
         return planned;
+    }
+
+    /// <summary>Where the first matching rule puts an asset path, or null when no rule matches it.</summary>
+    public PlannedAsset? Place(string path)
+    {
+        var match = _compiled.FirstOrDefault(c => c.Match.IsMatch(path));
+        if (match.Rule == null) return null;
+        if (!SafeNames.IsAssetPath(path)) throw new PackRuleException($"'{path}': the file name is not usable in a package (no extension, or unsafe characters)");
+        string kind = match.Rule.Kind ?? AssetKinds.KindForExtension(Path.GetExtension(path))
+            ?? throw new PackRuleException($"'{path}': no asset kind for the extension '{Path.GetExtension(path)}' (rule '{match.Rule.Pattern}')");
+        return new PlannedAsset(path, kind, BundleName(match.Rule.Bundle, path), match.Rule.Tags ?? []);
     }
 
     /// <summary>PNGs that a skeleton atlas names as its pages stay whole textures: the atlas regions point into them.</summary>

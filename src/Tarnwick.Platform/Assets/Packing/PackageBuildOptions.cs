@@ -19,6 +19,12 @@ public sealed class PackageBuildOptions
     /// <summary>Folder of the built-in packages beside the app (offline mode); null writes none.</summary>
     public string? BuiltinRoot { get; init; }
 
+    /// <summary>
+    /// Compiled code module files (built outside the content folder) to carry in the package, each as the
+    /// text asset <see cref="PackRules.CodeModuleFolder"/> + file name + ".bytes".
+    /// </summary>
+    public IReadOnlyList<string> CodeModules { get; init; } = [];
+
     /// <summary>One line per step, for the command line.</summary>
     public Action<string>? Progress { get; init; }
 }

@@ -20,7 +20,9 @@ public static class PackageBuilder
 
         string content = Path.GetFullPath(options.ContentRoot);
         progress($"planning {content}");
-        var plan = PackRules.For(content).Plan(content);
+        var rules = PackRules.For(content);
+        var plan = rules.Plan(content).ToList();
+        var sources = AddCodeModules(rules, plan, options.CodeModules);
         if (plan.Count == 0) throw new PackRuleException($"no file of '{content}' matches a packing rule");
 
         var bundles = new List<(BundleRecord Record, byte[] Data)>();
@@ -29,7 +31,7 @@ public static class PackageBuilder
         {
             var g = groups[i];
             progress(string.Create(CultureInfo.InvariantCulture, $"[{i + 1}/{groups.Count}] bundle {g.Key} ({g.Count()} assets)"));
-            var entries = BundleContentBuilder.Entries(content, g.Key, g.ToList());
+            var entries = BundleContentBuilder.Entries(content, g.Key, g.ToList(), sources);
             byte[] data = BundleWriter.Write(entries);
             string sha = Convert.ToHexStringLower(SHA256.HashData(data));
             var tags = g.SelectMany(a => a.Tags).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToArray();
@@ -54,6 +56,25 @@ public static class PackageBuilder
             WritePackage(builtin, options.PackageName, version, bundles, manifestBytes, signature, versionBytes, written);
         }
         return new PackageBuildResult(manifest, written);
+    }
+
+    /// <summary>Places each code module file by the rules; returns the source file of each added asset path.</summary>
+    static Dictionary<string, string> AddCodeModules(PackRules rules, List<PlannedAsset> plan, IReadOnlyList<string> modules)
+    {
+        var sources = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in modules)
+        {
+            string full = Path.GetFullPath(file);
+            if (!File.Exists(full)) throw new PackRuleException($"code module '{file}' does not exist");
+            string path = PackRules.CodeModuleFolder + Path.GetFileName(full) + ".bytes";
+            if (sources.ContainsKey(path) || plan.Any(a => a.AssetPath == path))
+                throw new PackRuleException($"'{path}': the code module '{file}' would replace another asset of that path");
+            var placed = rules.Place(path) ?? throw new PackRuleException($"'{path}': no packing rule takes the code module '{file}'");
+            if (placed.Kind != AssetKinds.TextAsset) throw new PackRuleException($"'{path}': a code module must be packed as a text asset, not {placed.Kind}");
+            plan.Add(placed);
+            sources[path] = full;
+        }
+        return sources;
     }
 
     /// <summary>A version named by the content: the same bundles give the same version.</summary>
