@@ -54,6 +54,9 @@ public static class ScriptClasses
         r.Register<Toggle>();
         r.Register<ToggleGroup>();
 
+        // Game UI controls and input binding.
+        r.Register<UIEventListener>();
+
         // Core framework.
         r.Register<CoroutineManager>();
         r.Register(typeof(Util));

@@ -1,7 +1,7 @@
 namespace Tarnwick.Engine.Ui.Controls;
 
 /// <summary>A value moving linearly from one end to another over a duration, stepped by the caller.</summary>
-internal struct Fade<T>(Func<T, T, float, T> lerp) where T : struct
+public struct Fade<T>(Func<T, T, float, T> lerp) where T : struct
 {
     T _from, _to;
     float _elapsed, _duration;
