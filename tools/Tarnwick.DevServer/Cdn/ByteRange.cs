@@ -15,11 +15,11 @@ readonly record struct ByteRange(long Start, long Length)
     {
         unsatisfiable = false;
         if (string.IsNullOrWhiteSpace(header) || !header.StartsWith("bytes=", StringComparison.OrdinalIgnoreCase)) return null;
-        string spec = header[6..].Trim();
-        if (spec.Contains(',')) return null;
-        int dash = spec.IndexOf('-');
+        string range = header[6..].Trim();
+        if (range.Contains(',')) return null;
+        int dash = range.IndexOf('-');
         if (dash < 0) return null;
-        string a = spec[..dash].Trim(), b = spec[(dash + 1)..].Trim();
+        string a = range[..dash].Trim(), b = range[(dash + 1)..].Trim();
         const NumberStyles n = NumberStyles.None;
         var inv = CultureInfo.InvariantCulture;
         if (a.Length == 0)
