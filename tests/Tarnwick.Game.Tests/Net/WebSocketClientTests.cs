@@ -46,6 +46,14 @@ public class WebSocketClientTests : IClassFixture<GameServerFixture>
         _t.RunUntil(() => run.IsCompleted && _states.Count(s => s == "Success") > successes, "Success");
     }
 
+    // The server side of this test's n-th connection, once the server has taken it in.
+    GameSession ServerSession(int n)
+    {
+        GameSession? found = null;
+        _t.RunUntil(() => (found = Game.Sessions.FirstOrDefault(s => s.Id == Session(n))) != null, "the server's side of the connection");
+        return found!;
+    }
+
     static byte[] Numbered(int i) => BitConverter.GetBytes(i);
 
     IEnumerable<int> ReceivedNumbers(int? session = null) =>
@@ -219,7 +227,7 @@ public class WebSocketClientTests : IClassFixture<GameServerFixture>
         using var host = Begin();
         Connect();
         var half = Frames.Of(GameMessageIds.Echo, [1, 2, 3, 4])[..5];
-        var push = Game.Sessions.Single().SendRawAsync(half);
+        var push = ServerSession(1).SendRawAsync(half);
         _t.RunUntil(() => push.IsCompleted && _client.HeldBytes == 5, "the half frame");
         Connect(_server.Url + "?again");
         _client.Send(GameMessageIds.Echo, [42]);
@@ -234,7 +242,7 @@ public class WebSocketClientTests : IClassFixture<GameServerFixture>
         using var host = Begin();
         Connect();
         var burst = Frames.Concat(Enumerable.Range(0, 61).Select(i => Frames.Of(i, [])).ToArray());
-        _ = Game.Sessions.Single().SendRawAsync(burst);
+        _ = ServerSession(1).SendRawAsync(burst);
         _t.RunUntil(() => _messages.Count == 61, "61 messages");
         Assert.Equal(Enumerable.Range(0, 61), _messages.Select(m => m.Id));
         Assert.Equal(["LimitMax: 60  ReceiveCount: 61"], _t.Log.Errors.Where(e => e.StartsWith("LimitMax", StringComparison.Ordinal)));

@@ -109,6 +109,7 @@ public sealed class GameServerModule : IDevServerModule
         }
         finally
         {
+            session.End();
             stopPush.Cancel();
             await push.ConfigureAwait(false);
             lock (_gate) _sessions.Remove(session.Id);

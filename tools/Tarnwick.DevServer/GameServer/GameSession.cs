@@ -11,6 +11,8 @@ public sealed class GameSession
     readonly WebSocket _socket;
     readonly HttpContext _context;
     readonly SemaphoreSlim _sendGate = new(1, 1);
+    readonly object _endGate = new();
+    bool _ended;
 
     internal GameSession(int id, WebSocket socket, HttpContext context)
     {
@@ -37,10 +39,18 @@ public sealed class GameSession
     /// <summary>Cuts the connection without a close handshake, as a network failure would.</summary>
     public void Drop()
     {
-        _socket.Abort();
-        // A connection that is ending on its own may have given its request back already.
-        try { _context.Abort(); }
-        catch (ObjectDisposedException) { }
+        // A connection that has ended gives its request back to the server, which reuses it.
+        lock (_endGate)
+        {
+            if (_ended) return;
+            _socket.Abort();
+            _context.Abort();
+        }
+    }
+
+    internal void End()
+    {
+        lock (_endGate) _ended = true;
     }
 
     /// <summary>Reads whole messages until the client goes; false from <paramref name="onMessage"/> ends the connection as a protocol error.</summary>
