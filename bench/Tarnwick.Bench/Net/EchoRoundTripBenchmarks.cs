@@ -26,6 +26,7 @@ public class EchoRoundTripBenchmarks
     byte[] _frame = null!;
     readonly byte[] _receive = new byte[64 * 1024];
     int _received;
+    readonly SemaphoreSlim _arrived = new(0);
 
     [GlobalSetup]
     public void Setup()
@@ -46,6 +47,7 @@ public class EchoRoundTripBenchmarks
         bool open = false;
         _client.Run(_url, (_, _) => _received++, state => open |= state == "Success");
         while (!open) _host.RunFrames(1);
+        _client.Connection!.MessageQueued += () => _arrived.Release();
     }
 
     [GlobalCleanup]
@@ -56,14 +58,16 @@ public class EchoRoundTripBenchmarks
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
+    // The engine host owns this thread's synchronization context, which only its frames drain:
+    // the bare loop must not resume on it.
     [Benchmark(Baseline = true, OperationsPerInvoke = Batch)]
     public async Task BareClientWebSocket()
     {
         for (int i = 0; i < Batch; i++)
-            await _bare.SendAsync(_frame, WebSocketMessageType.Binary, true, CancellationToken.None);
+            await _bare.SendAsync(_frame, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
         for (int got = 0; got < Batch;)
         {
-            var r = await _bare.ReceiveAsync(_receive, CancellationToken.None);
+            var r = await _bare.ReceiveAsync(_receive, CancellationToken.None).ConfigureAwait(false);
             if (r.EndOfMessage) got++;
         }
     }
@@ -73,6 +77,12 @@ public class EchoRoundTripBenchmarks
     {
         _received = 0;
         for (int i = 0; i < Batch; i++) _client.Send(GameMessageIds.Echo, Body);
-        while (_received < Batch) _host.RunFrames(1);
+        // A frame loop with nothing to do waits (as for the display) instead of spinning and taking
+        // the processor from the sockets; a message arriving wakes it.
+        while (_received < Batch)
+        {
+            if (_client.Connection!.QueuedMessages == 0) _arrived.Wait(100);
+            _host.RunFrames(1);
+        }
     }
 }

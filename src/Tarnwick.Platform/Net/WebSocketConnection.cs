@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using Tarnwick.Engine;
 
 namespace Tarnwick.Platform.Net;
@@ -23,7 +22,10 @@ public sealed class WebSocketConnection : IAsyncDisposable
     readonly Uri _uri;
     readonly ClientWebSocket _socket = new();
     readonly CancellationTokenSource _lifetime = new();
-    readonly Channel<PendingSend> _sends = Channel.CreateUnbounded<PendingSend>(new UnboundedChannelOptions { SingleReader = true });
+    readonly object _sendGate = new();
+    readonly Queue<PendingSend> _pendingSends = new();
+    bool _sending;      // a send is on the socket; guarded by _sendGate
+    bool _sendsClosed;  // guarded by _sendGate
     readonly ConcurrentQueue<byte[]> _received = new();
     readonly object _eventGate = new();
     Action? _opened;
@@ -88,7 +90,6 @@ public sealed class WebSocketConnection : IAsyncDisposable
             _socket.Abort();
             throw new OperationCanceledException("closed while connecting");
         }
-        _ = Task.Run(SendLoop);
         _receiveLoop = Task.Run(ReceiveLoop);
         Raise(ref _opened, h => h());
     }
@@ -98,9 +99,80 @@ public sealed class WebSocketConnection : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(data);
         if (State != WebSocketConnectionState.Open) return Task.FromException(new InvalidOperationException("the connection is not open"));
-        var pending = new PendingSend(data, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
-        if (!_sends.Writer.TryWrite(pending)) return Task.FromException(new InvalidOperationException("the connection is closing"));
-        return pending.Done.Task;
+        lock (_sendGate)
+        {
+            if (_sendsClosed) return Task.FromException(new InvalidOperationException("the connection is closing"));
+            if (_sending)
+            {
+                var pending = new PendingSend(data, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+                _pendingSends.Enqueue(pending);
+                return pending.Done.Task;
+            }
+            _sending = true;
+        }
+        // Nothing ahead of it: straight onto the socket, which often takes it at once.
+        Task sent;
+        try
+        {
+            var sending = _socket.SendAsync(data.AsMemory(), WebSocketMessageType.Binary, endOfMessage: true, _lifetime.Token);
+            sent = sending.IsCompletedSuccessfully ? Task.CompletedTask : sending.AsTask();
+        }
+        catch (Exception e)
+        {
+            sent = Task.FromException(e);
+        }
+        if (sent.IsCompleted)
+        {
+            SendNextQueued();
+            return sent;
+        }
+        return FinishThenSendQueued(sent);
+    }
+
+    async Task FinishThenSendQueued(Task sent)
+    {
+        try { await sent.ConfigureAwait(false); }
+        finally { SendNextQueued(); }
+    }
+
+    // Sends what queued up behind a send, in order, until the queue is empty.
+    void SendNextQueued()
+    {
+        lock (_sendGate)
+        {
+            if (_pendingSends.Count == 0)
+            {
+                _sending = false;
+                return;
+            }
+        }
+        _ = SendQueued();
+    }
+
+    async Task SendQueued()
+    {
+        while (true)
+        {
+            PendingSend next;
+            lock (_sendGate)
+            {
+                if (_pendingSends.Count == 0)
+                {
+                    _sending = false;
+                    return;
+                }
+                next = _pendingSends.Dequeue();
+            }
+            try
+            {
+                await _socket.SendAsync(next.Data, WebSocketMessageType.Binary, endOfMessage: true, _lifetime.Token).ConfigureAwait(false);
+                next.Done.TrySetResult();
+            }
+            catch (Exception e)
+            {
+                next.Done.TrySetException(e);
+            }
+        }
     }
 
     /// <summary>Hands every received message that is waiting to <see cref="MessageReceived"/>, in arrival order, on this thread.</summary>
@@ -135,7 +207,7 @@ public sealed class WebSocketConnection : IAsyncDisposable
             _lifetime.Cancel();
             return;
         }
-        _sends.Writer.TryComplete();
+        CloseSends();
         try
         {
             using var timeout = new CancellationTokenSource(CloseHandshakeTimeout);
@@ -155,22 +227,6 @@ public sealed class WebSocketConnection : IAsyncDisposable
         _lifetime.Cancel();
         _socket.Dispose();
         _lifetime.Dispose();
-    }
-
-    async Task SendLoop()
-    {
-        await foreach (var pending in _sends.Reader.ReadAllAsync().ConfigureAwait(false))
-        {
-            try
-            {
-                await _socket.SendAsync(pending.Data, WebSocketMessageType.Binary, endOfMessage: true, _lifetime.Token).ConfigureAwait(false);
-                pending.Done.TrySetResult();
-            }
-            catch (Exception e)
-            {
-                pending.Done.TrySetException(e);
-            }
-        }
     }
 
     async Task ReceiveLoop()
@@ -231,9 +287,15 @@ public sealed class WebSocketConnection : IAsyncDisposable
         finally
         {
             Volatile.Write(ref _state, (int)WebSocketConnectionState.Closed);
-            _sends.Writer.TryComplete();
+            CloseSends();
             Raise(ref _closed, h => h(code));
         }
+    }
+
+    // No new send is taken; those already queued still go (and fail on a closed socket).
+    void CloseSends()
+    {
+        lock (_sendGate) _sendsClosed = true;
     }
 
     void Queue(byte[] message)
