@@ -28,12 +28,14 @@ sealed class NetTestHost : IDisposable
     /// Runs frames until <paramref name="condition"/> holds. Real sockets answer in their own time, so
     /// this waits for the condition, giving up only after a generous time-out.
     /// </summary>
-    public void RunUntil(Func<bool> condition, string what)
+    public void RunUntil(Func<bool> condition, string what) => RunUntil(Host, condition, what);
+
+    public static void RunUntil(EngineHost host, Func<bool> condition, string what)
     {
         var watch = Stopwatch.StartNew();
         while (true)
         {
-            Host.RunFrames(1);
+            host.RunFrames(1);
             if (condition()) return;
             if (watch.Elapsed > Patience) Assert.Fail("gave up waiting for " + what);
             Thread.Yield();

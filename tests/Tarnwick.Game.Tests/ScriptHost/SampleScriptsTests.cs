@@ -34,7 +34,7 @@ public sealed class SampleScriptsTests : IDisposable
         Assert.Equal("已点击 0 次", Label("_clicks").Value);
         Assert.Equal("脚本运行中：第 60 帧", Label("_frames").Value);
 
-        var tap = window.GetComponentsInChildren<Button>().Single();
+        var tap = window.GetComponentsInChildren<Button>().Single(b => b.Name == "_tap");
         tap.OnClick.Invoke();
         tap.OnClick.Invoke();
         Assert.Equal("已点击 2 次", Label("_clicks").Value);

@@ -10,7 +10,8 @@ namespace Tarnwick.DevServer.GameServer;
 /// The game server on loopback. A WebSocket endpoint at the module's path speaks the game's frames:
 /// echo, a broadcast chat, a server push on a timer, and two switches that break things on purpose
 /// (drop the connection now, send a malformed frame). Under "path/api" a small HTTP API answers
-/// JSON posts and error statuses. Everything received is recorded so tests can wait on it.
+/// JSON posts and error statuses and serves a picture. Everything received is recorded so tests can
+/// wait on it.
 /// </summary>
 public sealed class GameServerModule : IDevServerModule
 {
@@ -48,6 +49,7 @@ public sealed class GameServerModule : IDevServerModule
     {
         endpoints.Map(_path, Accept);
         endpoints.MapPost(_path + "/api/{**name}", Post);
+        endpoints.MapGet(_path + "/api/picture.png", () => Results.Bytes(Avatar.Png, "image/png"));
         endpoints.Map(_path + "/api/status/{code:int}", (int code) =>
             Results.Text("<html><body>status " + code.ToString(CultureInfo.InvariantCulture) + "</body></html>", "text/html", statusCode: code));
     }

@@ -18,5 +18,13 @@ LocalManager.languageTab = {
     { id = "lobby_tap", zh_cn = "点我", en_us = "Tap me" },
     { id = "lobby_clicks", zh_cn = "已点击 {0} 次", en_us = "Clicked {0} times" },
     { id = "lobby_frames", zh_cn = "脚本运行中：第 {0} 帧", en_us = "Scripts at work: frame {0}" },
+    { id = "lobby_chat", zh_cn = "聊天", en_us = "Chat" },
+  },
+  chat = {
+    { id = "chat_title", zh_cn = "聊天室", en_us = "Chat room" },
+    { id = "chat_state", zh_cn = "连接：{0}", en_us = "Connection: {0}" },
+    { id = "chat_say", zh_cn = "发言", en_us = "Say" },
+    { id = "chat_drop", zh_cn = "断线", en_us = "Drop" },
+    { id = "chat_back", zh_cn = "返回", en_us = "Back" },
   },
 }

@@ -2,6 +2,7 @@
 -- scripts at work. The screen is one view: ViewBase hands its "_"-named parts to this table.
 
 local Ui = require("Common.Ui")
+local ChatView = require("Chat.ChatView")
 
 local LobbyView = {}
 LobbyView.__index = LobbyView
@@ -22,6 +23,11 @@ local function build(layer)
   Ui.Label(Ui.Node("_tapLabel", button.Transform, 0, 0, 540, 180), 72)
 
   Ui.Label(Ui.Node("_clicks", root.Transform, 0, -300, 980, 120), 60, 1, 0.85, 0.4)
+
+  local chat = Ui.Node("_chat", root.Transform, 0, -520, 420, 160)
+  Ui.Image(chat, 0.25, 0.4, 0.7)
+  chat:AddComponent(CS.Button)
+  Ui.Label(Ui.Node("_chatLabel", chat.Transform, 0, 0, 400, 150), 64)
   Ui.Label(Ui.Node("_frames", root.Transform, 0, -760, 980, 100), 40, 0.6, 0.65, 0.75)
   return root
 end
@@ -36,6 +42,8 @@ function LobbyView.Open()
   CS.LanguageWordId.SetLanguage(self:Part("_tapLabel", "Text"), "lobby_tap")
   self:ShowClicks()
   self:Part("_tap", "Button").OnClick:AddListener(function() self:OnTap() end)
+  CS.LanguageWordId.SetLanguage(self:Part("_chatLabel", "Text"), "lobby_chat")
+  self:Part("_chat", "Button").OnClick:AddListener(function() ChatView.Open() end)
   return self
 end
 

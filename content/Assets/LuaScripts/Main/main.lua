@@ -4,8 +4,10 @@
 require("Config.FontConfig")
 require("Config.LanguageTab")
 require("Sdk.SDKManager")
+require("Config.ServerConfig")
 local LobbyView = require("Lobby.LobbyView")
 local LoginView = require("Login.LoginView")
+local GameSocket = require("Net.GameSocket")
 
 main = main or {}
 
@@ -24,6 +26,7 @@ end
 function Update()
   frames = frames + 1
   if lobby then lobby:Update(frames) end
+  GameSocket.Update()
 end
 
 function FixedUpdate()

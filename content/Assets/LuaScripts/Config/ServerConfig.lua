@@ -1,0 +1,6 @@
+-- Where the game's servers are. The dev server of this checkout (./play starts it) listens on 127.0.0.1:8600.
+
+ServerConfig = ServerConfig or {
+  gameServer = "ws://127.0.0.1:8600/game",
+  picture = "http://127.0.0.1:8600/game/api/picture.png",
+}
