@@ -39,11 +39,9 @@ end
 function ChatView.Open()
   local layer = CS.SceneObject.Find("Layer2") or CS.SceneObject.Find("Layer1")
   local self = setmetatable({ lines = {}, said = 0 }, ChatView)
-  self.root = build(layer and layer.Transform)
-  self.view = self.root:AddComponent(CS.MVC.ViewWindow)
-  self.view:FindUI()
-  self.parts, self.types = {}, {}
-  self.view:DictToLuaTable(self.parts, self.types)
+  -- The view binder calls OnDestory without arguments when the window goes.
+  self.OnDestory = function() self:Closed() end
+  Ui.Bind(self, build(layer and layer.Transform))
 
   CS.LanguageWordId.SetLanguage(self:Part("_chatTitle", "Text"), "chat_title")
   CS.LanguageWordId.SetLanguage(self:Part("_sayLabel", "Text"), "chat_say")
@@ -70,11 +68,7 @@ function ChatView.Open()
 end
 
 function ChatView:Part(name, typeName)
-  local types = self.types[name] or {}
-  for i = 1, #types do
-    if types[i] == typeName then return self.parts[name][i] end
-  end
-  error("the chat has no " .. typeName .. " on " .. name)
+  return Ui.Part(self, name, typeName)
 end
 
 function ChatView:ShowState(state)
@@ -97,13 +91,17 @@ function ChatView:Add(text)
 end
 
 function ChatView:Close()
+  CS.EngineObject.Destroy(self.root)
+end
+
+-- The window is gone (closed, or the whole UI torn down): so is the chat's connection.
+function ChatView:Closed()
+  self.root = nil
   GameSocket.handlers[ChatProto.Chat] = nil
   GameSocket.handlers[ChatProto.Push] = nil
   GameSocket.onState = nil
   GameSocket.url = nil
   CS.WebSocketClient.Instance:Close()
-  CS.EngineObject.Destroy(self.root)
-  self.root = nil
 end
 
 return ChatView
