@@ -1,0 +1,64 @@
+using System.Numerics;
+using Tarnwick.Engine.Ui;
+
+namespace Tarnwick.Engine.Tween;
+
+/// <summary>
+/// Tweens of engine objects. Each has the object as its target (for kills by target) and dies before it writes
+/// once the object is destroyed.
+/// </summary>
+public static class TweenShortcuts
+{
+    static Tweener<T> On<T>(EngineObject owner, Tweener<T> tween) where T : struct
+    {
+        tween.Target = owner;
+        tween.Guard = owner;
+        return tween;
+    }
+
+    public static Tweener<Vector3> ScaleTo(this Transform t, Vector3 end, float duration) =>
+        On(t, Tweens.To(() => t.LocalScale, v => t.LocalScale = v, end, duration));
+
+    public static Tweener<Vector3> ScaleTo(this Transform t, float end, float duration) =>
+        t.ScaleTo(new Vector3(end), duration);
+
+    public static Tweener<Vector3> LocalMoveTo(this Transform t, Vector3 end, float duration) =>
+        On(t, Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration));
+
+    public static Tweener<float> LocalMoveYTo(this Transform t, float end, float duration) =>
+        On(t, Tweens.To(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, end, duration));
+
+    /// <summary>A move in world space.</summary>
+    public static Tweener<Vector3> MoveTo(this Transform t, Vector3 end, float duration) =>
+        On(t, Tweens.To(() => t.Position, v => t.Position = v, end, duration));
+
+    /// <summary>A turn to world Euler angles (degrees), each axis the short way.</summary>
+    public static Tweener<Vector3> RotateTo(this Transform t, Vector3 euler, float duration) =>
+        On(t, Tweens.Make(ShortestEulerValue.Instance, () => EulerMath.ToEuler(t.Rotation), v => t.Rotation = EulerMath.FromEuler(v), euler, duration));
+
+    /// <summary>A turn to local Euler angles (degrees), each axis the short way.</summary>
+    public static Tweener<Vector3> LocalRotateTo(this Transform t, Vector3 euler, float duration) =>
+        On(t, Tweens.Make(ShortestEulerValue.Instance, () => t.LocalEulerAngles, v => t.LocalEulerAngles = v, euler, duration));
+
+    public static Tweener<Vector2> AnchorPosTo(this RectTransform t, Vector2 end, float duration) =>
+        On(t, Tweens.To(() => t.AnchoredPosition, v => t.AnchoredPosition = v, end, duration));
+
+    public static Tweener<float> AnchorPosXTo(this RectTransform t, float end, float duration) =>
+        On(t, Tweens.To(() => t.AnchoredPosition.X, v => t.AnchoredPosition = t.AnchoredPosition with { X = v }, end, duration));
+
+    public static Tweener<float> AnchorPosYTo(this RectTransform t, float end, float duration) =>
+        On(t, Tweens.To(() => t.AnchoredPosition.Y, v => t.AnchoredPosition = t.AnchoredPosition with { Y = v }, end, duration));
+
+    public static Tweener<Vector2> SizeTo(this RectTransform t, Vector2 end, float duration) =>
+        On(t, Tweens.To(() => t.SizeDelta, v => t.SizeDelta = v, end, duration));
+
+    public static Tweener<float> FadeTo(this CanvasGroup g, float end, float duration) =>
+        On(g, Tweens.To(() => g.Alpha, v => g.Alpha = v, end, duration));
+
+    public static Tweener<Color> ColorTo(this Graphic g, Color end, float duration) =>
+        On(g, Tweens.To(() => g.Color, v => g.Color = v, end, duration));
+
+    /// <summary>A tween of the graphic's alpha alone (text or image).</summary>
+    public static Tweener<float> FadeTo(this Graphic g, float end, float duration) =>
+        On(g, Tweens.To(() => g.Color.A, v => g.Color = g.Color with { A = v }, end, duration));
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Tarnwick.Engine.Tween;
+
+/// <summary>Making tweens on the current host's engine, and kills by target.</summary>
+public static class Tweens
+{
+    public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
+        Make(FloatValue.Instance, getter, setter, end, duration);
+
+    public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
+        Make(Vector2Value.Instance, getter, setter, end, duration);
+
+    public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+        Make(Vector3Value.Instance, getter, setter, end, duration);
+
+    public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Make(ColorValue.Instance, getter, setter, end, duration);
+
+    /// <summary>A tween of a value that belongs to nothing: <paramref name="onUpdate"/> gets each new value.</summary>
+    public static Tweener<float> Value(float from, float to, float duration, Action<float> onUpdate)
+    {
+        var box = new float[] { from };
+        return To(() => box[0], v => { box[0] = v; onUpdate(v); }, to, duration);
+    }
+
+    public static Tweener<T> Make<T>(ITweenValue<T> math, Func<T> getter, Action<T> setter, T end, float duration) where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return TweenEngine.Current.Add(new Tweener<T>(math, getter, setter, end, duration));
+    }
+
+    /// <summary>An empty sequence, not started until the current frame's tween pass.</summary>
+    public static Sequence Sequence() => TweenEngine.Current.Add(new Sequence());
+
+    /// <summary>Kills the tweens of a target without completing them (values stay); the number killed.</summary>
+    public static int Kill(object? target, bool complete = false) =>
+        target is null || EngineHost.Current is null ? 0 : TweenEngine.Current.Kill(target, complete);
+
+    public static bool IsTweening(object? target) =>
+        target is not null && EngineHost.Current is not null && TweenEngine.Current.IsTweening(target);
+
+    /// <summary>An ease's value at a fraction, as the tweens use it (unset reads as the default ease).</summary>
+    public static float Evaluate(Ease ease, float fraction) =>
+        EaseCurve.Evaluate(ease, fraction, fallback: EngineHost.Current is null ? Ease.OutQuad : TweenEngine.Current.DefaultEase);
+}
