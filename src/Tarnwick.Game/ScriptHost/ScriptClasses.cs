@@ -56,6 +56,8 @@ public static class ScriptClasses
 
         // Game UI controls and input binding.
         r.Register<UIEventListener>();
+        r.Register(typeof(ColorUtils));
+        r.Register<EmptyImage>();
 
         // Core framework.
         r.Register<CoroutineManager>();
