@@ -18,6 +18,9 @@ public sealed class HttpServerFixture : IAsyncLifetime
 
     public GameServerModule Game { get; } = new();
     public CdnModule Files { get; }
+
+    /// <summary>The folder served under "/files".</summary>
+    public string Folder => _folder;
     public DevServerHost Server { get; private set; } = null!;
 
     // 4 x 3 pixels, top row red, the rest blue.
