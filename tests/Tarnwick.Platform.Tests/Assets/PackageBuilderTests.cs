@@ -92,4 +92,31 @@ public sealed class PackageBuilderTests : IDisposable
         Write("Assets/LuaScripts/main.txt", "1");
         Assert.Throws<PackRuleException>(() => Build("out", version));
     }
+
+    [Theory]
+    [InlineData("missing", "does not exist")]
+    [InlineData("clash", "would replace another asset")]
+    [InlineData("norule", "no packing rule takes")]
+    public void ACodeModuleIsCarriedAsATextAssetOrTheBuildFailsClearly(string problem, string message)
+    {
+        Write("Assets/LuaScripts/main.txt", "1");
+        _temp.Write("bin/GameLogic.dll", [77, 90, 1, 2]);
+        string module = _temp.Combine("bin/GameLogic.dll");
+        if (problem == "clash") Write("Assets/AssetsPackage/Dll/GameLogic.dll.bytes", "x");
+        if (problem == "norule") Write(PackRules.RulesFileName, "[{ \"pattern\": \"Assets/LuaScripts/**\", \"bundle\": \"luascripts\", \"tags\": [\"LuaScript\"] }]");
+        PackageBuildResult Carry() => PackageBuilder.Build(new PackageBuildOptions
+        {
+            ContentRoot = Content, OutputFolder = _temp.Combine("out"), SigningKey = _key,
+            CodeModules = [problem == "missing" ? _temp.Combine("bin/Absent.dll") : module],
+        });
+        var e = Assert.Throws<PackRuleException>(Carry);
+        Assert.Contains(message, e.Message);
+
+        if (problem == "clash") File.Delete(Path.Combine(Content, "Assets/AssetsPackage/Dll/GameLogic.dll.bytes"));
+        if (problem == "norule") File.Delete(Path.Combine(Content, PackRules.RulesFileName));
+        problem = "";
+        var asset = Carry().Manifest.Assets.Single(a => a.AssetPath == PackRules.CodeModuleFolder + "GameLogic.dll.bytes");
+        Assert.Equal(AssetKinds.TextAsset, asset.AssetType);
+        Assert.Equal("Assets/AssetsPackage/Dll/GameLogic.dll", asset.Location);
+    }
 }
