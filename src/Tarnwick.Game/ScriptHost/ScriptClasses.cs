@@ -75,6 +75,7 @@ public static class ScriptClasses
 
         // Asset loader.
         r.Register<AssetsManager>();
+        r.Register<SoundManager>();
 
         // Start-up: the launcher, its restart helper, the patch messages' constructor.
         r.Register<GameLancher>();
