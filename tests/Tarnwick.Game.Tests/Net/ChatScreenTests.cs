@@ -23,6 +23,8 @@ public class ChatScreenTests : IClassFixture<HttpServerFixture>
     public void The_chat_connects_talks_shows_the_picture_and_reconnects_after_a_drop()
     {
         using var f = new ScriptHostFixture();
+        // The socket's threads log too: read the log through a capture that allows it.
+        using var log = new LogCapture();
         var host = f.Test.Host;
         void RunUntil(Func<bool> condition, string what) => NetTestHost.RunUntil(host, condition, what);
         host.App.ContentPath = RepositoryPaths.Content;
@@ -64,6 +66,6 @@ public class ChatScreenTests : IClassFixture<HttpServerFixture>
         host.RunFrames(1);
         Assert.Null(SceneObject.Find("ChatWindow"));
         RunUntil(() => game.Sessions.All(s => s.Id <= sessions), "the connection to close");
-        Assert.DoesNotContain(f.Test.Errors, e => e.Contains("Lua", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Errors, e => e.Contains("Lua", StringComparison.Ordinal));
     }
 }

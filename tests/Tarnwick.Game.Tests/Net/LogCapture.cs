@@ -7,6 +7,7 @@ namespace Tarnwick.Game.Tests.Net;
 sealed class LogCapture : IDisposable
 {
     readonly ConcurrentQueue<LogEntry> _entries = new();
+    readonly bool _wroteToStderr = Log.WriteToStderr;
 
     public LogCapture()
     {
@@ -25,6 +26,6 @@ sealed class LogCapture : IDisposable
     public void Dispose()
     {
         Log.RemoveListener(OnEntry);
-        Log.WriteToStderr = true;
+        Log.WriteToStderr = _wroteToStderr;
     }
 }
