@@ -46,6 +46,8 @@ public sealed class WebSocketClient : SingletonMono<WebSocketClient>
 
     internal WebSocketConnection? Connection => _webSocket?.Socket;
 
+    internal ConnectionLink? Link => _webSocket;
+
     internal int HeldBytes
     {
         get { lock (_receiveBufferLock) return reveiveByteBuffer.HeldBytes; }

@@ -176,14 +176,16 @@ public class WebSocketClientTests : IClassFixture<GameServerFixture>
     }
 
     [Fact]
-    public void A_pair_sent_while_connected_but_with_the_socket_closing_is_kept()
+    public void A_pair_sent_while_connected_but_with_the_socket_gone_is_kept()
     {
         using var host = Begin();
         Connect();
-        var closing = _client.Connection!.CloseAsync();   // the client hears of it only with the close event
+        // The socket closes but its close event has not reached the client yet: it still counts as connected.
+        _client.Link!.Detach();
+        var closing = _client.Connection!.CloseAsync();
+        _t.RunUntil(() => closing.IsCompleted, "the socket to close");
         Assert.True(_client.isConnect);
         _client.Send(Record, Numbered(1));
-        _t.RunUntil(() => closing.IsCompleted && _states.Contains("OnClose"), "the close event");
         Assert.Equal(1, _client.GetCachedMessageCount());
         Connect();
         _t.RunUntil(() => ReceivedNumbers().Any(), "the kept pair");
