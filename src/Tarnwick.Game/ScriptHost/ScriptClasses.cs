@@ -58,6 +58,7 @@ public static class ScriptClasses
         r.Register<UIEventListener>();
         r.Register(typeof(ColorUtils));
         r.Register<EmptyImage>();
+        r.Register<RectTransformPresets>();
 
         // Core framework.
         r.Register<CoroutineManager>();
