@@ -59,6 +59,8 @@ public static class ScriptClasses
         r.Register(typeof(ColorUtils));
         r.Register<EmptyImage>();
         r.Register<RectTransformPresets>();
+        r.Register<TextMeshProUGUIMatExtend>();
+        r.Register<TMP_DropdownExtend>();
 
         // Core framework.
         r.Register<CoroutineManager>();
