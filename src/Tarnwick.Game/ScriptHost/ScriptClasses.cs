@@ -91,6 +91,10 @@ public static class ScriptClasses
         r.Register<MVC.ViewWindow>();
         r.Register<LanguageWordId>();
 
+        // Scroll views (the other lists are reached through the objects that hold them).
+        r.Register<PosterScrollView>();
+        r.Register<VerticalScrollView>();
+
         // Game-server connection and HTTP.
         r.Register<WebSocketClient>();
         r.Register<HttpHelper>();
