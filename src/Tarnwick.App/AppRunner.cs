@@ -21,6 +21,18 @@ public sealed class AppRunner(AppOptions options)
 
     public int Run()
     {
+        try { return RunHost(); }
+        finally
+        {
+            // The package manager and the event bus outlive a host; a later run in this process (tests) must
+            // not receive this run's downloads or messages.
+            Tarnwick.Platform.Assets.AssetSystem.Destroy();
+            Tarnwick.Platform.Events.EventBus.Shutdown();
+        }
+    }
+
+    int RunHost()
+    {
         string content = Path.GetFullPath(options.Content ?? FindContentFolder());
         if (!Directory.Exists(content)) throw new BootException($"content folder '{content}' not found (use --content DIR)");
         if (options.LogFile != null) Log.SetFile(options.LogFile);

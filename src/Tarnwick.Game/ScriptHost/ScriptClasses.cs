@@ -80,11 +80,6 @@ public static class ScriptClasses
         r.Register<AssetsManager>();
         r.Register<SoundManager>();
 
-        // Start-up: the launcher, its restart helper, the patch messages' constructor.
-        r.Register<GameLancher>();
-        r.Register<LazyCallGameLancher>();
-        r.Register<PatchEventDefine>();
-
         // Script host and view binder.
         r.Register<MVC.ViewBase>();
         r.Register<MVC.VIewItem>();
