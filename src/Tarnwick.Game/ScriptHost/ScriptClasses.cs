@@ -76,6 +76,9 @@ public static class ScriptClasses
         r.Register<LazyCallGameLancher>();
         r.Register<PatchEventDefine>();
 
+        // Tweens and visual effects.
+        r.Register<ItemTweenUtils>();
+
         // Asset loader.
         r.Register<AssetsManager>();
         r.Register<SoundManager>();
