@@ -78,6 +78,9 @@ public static class ScriptClasses
 
         // Tweens and visual effects.
         r.Register<ItemTweenUtils>();
+        r.Register<UIBreatheTween>();
+        r.Register<UIBubbleWobbleTween>();
+        r.Register<UIImageColorTween>();
 
         // Asset loader.
         r.Register<AssetsManager>();
