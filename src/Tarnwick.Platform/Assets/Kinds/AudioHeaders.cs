@@ -4,7 +4,7 @@ using Tarnwick.Engine.Assets;
 namespace Tarnwick.Platform.Assets.Kinds;
 
 /// <summary>What an audio clip's header says: format, channels, rate and length in sample frames.</summary>
-static class AudioHeaders
+public static class AudioHeaders
 {
     public static (AudioFormat Format, int Channels, int Frequency, long Samples) Read(ReadOnlySpan<byte> data)
     {
