@@ -79,8 +79,11 @@ internal static class LuaMarshal
         if (i <= c.Count && LuaNative.lua_isinteger(c.Handle, i) != 0)
         {
             long n = LuaNative.lua_tointegerx(c.Handle, i, IntPtr.Zero);
-            try { return T.CreateChecked(n); }
-            catch (OverflowException) { throw OutOfRange(i, n.ToString(CultureInfo.InvariantCulture), typeof(T)); }
+            // The range check without exception handling keeps this hot reader small enough to inline.
+            T value = T.CreateTruncating(n);
+            if (long.CreateTruncating(value) != n || n < 0 != T.IsNegative(value))
+                throw OutOfRange(i, n.ToString(CultureInfo.InvariantCulture), typeof(T));
+            return value;
         }
         if (c.TypeAt(i) != LuaType.Number) throw Expected(c, i, "number");
         if (!LuaNumbers.TryInteger(c.State, i, out long v))
