@@ -87,7 +87,8 @@ public class ViewBase : Component
     {
         var callback = _desLuaTable;
         _desLuaTable = null;
-        if (callback == null) return;
+        // After a restart the scripts that asked are gone with their runtime: nobody is left to tell.
+        if (callback == null || callback.Runtime.IsDisposed) return;
         using (callback)
         {
             try { callback.Call(); }

@@ -39,5 +39,17 @@ public sealed class SampleScriptsTests : IDisposable
         tap.OnClick.Invoke();
         Assert.Equal("已点击 2 次", Label("_clicks").Value);
         Assert.DoesNotContain(_f.Test.Errors, e => e.Contains("Lua", StringComparison.Ordinal));
+
+        // A re-login: a new host, the same scripts again, one lobby, and the old one's button no longer runs old scripts.
+        var launcher = SceneObject.Find("GameLancher")!.GetComponent<GameLancher>()!;
+        var scripts = _f.Host.NewTextAsset;
+        EngineObject.DestroyImmediate(_f.Host.SceneObject);
+        _f.Host.NewTextAsset = scripts;
+        _f.Host.ReLoginGame(launcher, 3);
+        var layer = SceneObject.Find("Layer1")!.Transform;
+        Assert.Single(Enumerable.Range(0, layer.ChildCount), i => layer.GetChild(i).Name == "LobbyWindow");
+        Assert.Equal("已点击 0 次", SceneObject.Find("LobbyWindow")!.GetComponentsInChildren<Text>().Single(t => t.Name == "_clicks").Value);
+        Assert.Throws<ObjectDisposedException>(() => tap.OnClick.Invoke());
+        Assert.DoesNotContain(_f.Test.Errors, e => e.Contains("OnDestory", StringComparison.Ordinal));
     }
 }

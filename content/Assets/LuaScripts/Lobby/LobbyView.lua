@@ -34,6 +34,9 @@ end
 
 -- Builds the screen on the first UI layer and binds it.
 function LobbyView.Open()
+  -- After a re-login the screen of the scripts that ran before is still there: it goes first.
+  local old = CS.SceneObject.Find("LobbyWindow")
+  if old then CS.EngineObject.DestroyImmediate(old) end
   local layer = CS.SceneObject.Find("Layer1")
   local self = Ui.Bind(setmetatable({ clicks = 0 }, LobbyView), build(layer and layer.Transform))
 
