@@ -27,9 +27,14 @@ public sealed class TestHost : IDisposable
     public FakeClock Clock { get; }
     public HeadlessBackend Backend { get; }
     public EngineHost Host { get; }
-    public List<LogEntry> Logs { get; } = new();
+    readonly List<LogEntry> _logs = new();
 
-    void Collect(LogEntry e) { lock (Logs) Logs.Add(e); }
+    void Collect(LogEntry e) { lock (_logs) _logs.Add(e); }
+
+    /// <summary>A snapshot of every line logged so far (lines may arrive from other threads).</summary>
+    public IReadOnlyList<LogEntry> Logs { get { lock (_logs) return _logs.ToArray(); } }
+
+    public void ClearLogs() { lock (_logs) _logs.Clear(); }
 
     public IEnumerable<string> Errors => Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
     public IEnumerable<string> Warnings => Logs.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message);

@@ -39,7 +39,7 @@ public sealed class AssetsManagerTests : IDisposable
 
         Sdk.OfflineTestPackage.Install(content, _t.Folder);
         _settings = new SceneObject("Settings").AddComponent<GameStartSettting>();
-        _t.Logs.Clear();
+        _t.ClearLogs();
     }
 
     public void Dispose()
@@ -124,7 +124,7 @@ public sealed class AssetsManagerTests : IDisposable
         var error = Assert.Single(_t.Errors);
         Assert.StartsWith("LoadAssetAsync error : location 'Assets/AssetsPackage/Nowhere/x' is not in package", error);
         // The blocking form says nothing of its own.
-        _t.Logs.Clear();
+        _t.ClearLogs();
         var (asset, handle) = M.LoadTextAsset("Nowhere", "x");
         Assert.Null(asset);
         Assert.Equal(OperationStatus.Failed, handle!.Status);

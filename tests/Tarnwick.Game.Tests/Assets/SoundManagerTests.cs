@@ -31,7 +31,7 @@ public sealed class SoundManagerTests : IDisposable
         _settings = new SceneObject("Settings").AddComponent<GameStartSettting>();
         _settings.AsyncLoadInEditor = false;
         AudioMixer.Current.Device = _device;
-        _t.Logs.Clear();
+        _t.ClearLogs();
     }
 
     public void Dispose()

@@ -30,7 +30,7 @@ sealed class SdkEngine : IDisposable
 
     public IEnumerable<string> Lines(LogLevel level) => Logs.Where(l => l.Level == level).Select(l => l.Message);
 
-    public void ClearLogs() { lock (_test.Logs) _test.Logs.Clear(); }
+    public void ClearLogs() { lock (_test.Logs) _test.ClearLogs(); }
 
     /// <summary>Writes the built-in default analytics settings.</summary>
     public void WriteDefaultSettings(ReportDotSettings settings)
