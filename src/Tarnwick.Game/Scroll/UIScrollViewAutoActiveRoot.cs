@@ -1,0 +1,39 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Ui;
+using Tarnwick.Engine.Ui.Controls;
+
+/// <summary>
+/// Sits beside a scroll rect and, on every scroll, shows the objects of the registered elements near
+/// the view and hides the others. The registry is one for all roots.
+/// </summary>
+public class UIScrollViewAutoActiveRoot : Component
+{
+    public ScrollRect? scrollRect;
+    public static readonly List<UIScrollViewAutoActive> Actives = new();
+    float _posY;
+    float _viewHeight;
+    Action<Vector2>? _onScroll;
+
+    protected override void Awake()
+    {
+        if (scrollRect is not { IsAlive: true } s) return;
+        s.OnValueChanged.AddListener(_onScroll = _ => { if (Actives.Count > 0) CheckAll(); });
+        _viewHeight = ((RectTransform)s.Transform).Rect.Height;
+        _posY = s.Content?.AnchoredPosition.Y ?? 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onScroll != null) scrollRect?.OnValueChanged.RemoveListener(_onScroll);
+        Actives.Clear();
+    }
+
+    public void CheckAll()
+    {
+        if (scrollRect?.Content is not { IsAlive: true } c) return;
+        _posY = c.AnchoredPosition.Y;
+        // A check may hide an element's own child only, never the element, so the registry stays as it is.
+        for (int i = 0; i < Actives.Count; i++) Actives[i].CheckShow(_posY, _viewHeight);
+    }
+}
