@@ -61,6 +61,7 @@ public static class ScriptClasses
         r.Register<RectTransformPresets>();
         r.Register<TextMeshProUGUIMatExtend>();
         r.Register<TMP_DropdownExtend>();
+        r.Register<UIGuideHollowTools>();
 
         // Core framework.
         r.Register<CoroutineManager>();
