@@ -49,6 +49,9 @@ public sealed class AppRunner(AppOptions options)
         };
         using var host = new EngineHost(new EngineHostOptions { Backend = backend, App = app });
         host.ScreenState.Insets = InstallationSettings.Current.SafeAreaInsets;
+        // A window gets sound; a headless run stays on the silent device.
+        using var audio = backend.HasWindow ? RaylibAudioDevice.Open() : null;
+        if (audio != null) Tarnwick.Engine.Audio.AudioMixer.Of(host).Device = audio;
         Log.Info($"Tarnwick starting: content '{content}', data '{app.PersistentDataPath}', {(backend.HasWindow ? "window" : "headless")}, "
                  + $"{(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start");
         // The scene names the game's components; make sure their assembly is known before it loads.
