@@ -22,6 +22,10 @@ public static class TweenShortcuts
     public static Tweener<Vector3> ScaleTo(this Transform t, float end, float duration) =>
         t.ScaleTo(new Vector3(end), duration);
 
+    /// <summary>A punch of the local scale that ends on the scale it started from.</summary>
+    public static Tweener<float> PunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        On(t, Tweens.Punch(() => t.LocalScale, v => t.LocalScale = v, punch, duration, vibrato, elasticity));
+
     public static Tweener<Vector3> LocalMoveTo(this Transform t, Vector3 end, float duration) =>
         On(t, Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration));
 

@@ -24,6 +24,24 @@ public static class Tweens
         return To(() => box[0], v => { box[0] = v; onUpdate(v); }, to, duration);
     }
 
+    /// <summary>
+    /// A punch: the value swings about where it was when the tween started (see <see cref="PunchShape"/>) and
+    /// comes back to it at the end. The tween runs a fraction from 0 to 1, which the ease shapes.
+    /// </summary>
+    public static Tweener<float> Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var origin = new Vector3?[1];
+        var fraction = new float[1];
+        return To(() => fraction[0], f =>
+        {
+            fraction[0] = f;
+            origin[0] ??= getter();
+            setter(origin[0]!.Value + punch * PunchShape.At(f, vibrato, elasticity));
+        }, 1f, duration);
+    }
+
     public static Tweener<T> Make<T>(ITweenValue<T> math, Func<T> getter, Action<T> setter, T end, float duration) where T : struct
     {
         ArgumentNullException.ThrowIfNull(getter);

@@ -97,6 +97,10 @@ public static class ScriptClasses
         r.Register<PosterScrollView>();
         r.Register<VerticalScrollView>();
 
+        // Mini-games.
+        r.Register<TestSpecialEvent_1>();
+        r.Register<TestSpecialEvent_2>();
+
         // Game-server connection and HTTP.
         r.Register<WebSocketClient>();
         r.Register<HttpHelper>();
