@@ -12,6 +12,9 @@ public static class RandomSource
     public static int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
 
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public static float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+
     public static void Seed(int seed) => _random = new Random(seed);
 
     /// <summary>Back to an unseeded source.</summary>

@@ -7,8 +7,6 @@ using Tarnwick.Engine;
 /// <summary>Static helpers for the scripts and the launcher: paths, numbers, time, lookups, digests, files, logging.</summary>
 public static class Util
 {
-    static readonly Random Rng = new();
-
     // ---- paths -------------------------------------------------------------------------------------
 
     static string StreamingAssets => AppInfo.StreamingAssetsPath.TrimEnd('/', '\\');
@@ -107,9 +105,9 @@ public static class Util
         return (float)Math.Round((double)f, 2, MidpointRounding.ToEven);
     }
 
-    public static int Random(int min, int max) => max <= min ? min : Rng.Next(min, max);
+    public static int Random(int min, int max) => RandomSource.Range(min, max);
 
-    public static float Random(float min, float max) => min + (float)Rng.NextDouble() * (max - min);
+    public static float Random(float min, float max) => RandomSource.Range(min, max);
 
     public static string? Uid(string? uid)
     {

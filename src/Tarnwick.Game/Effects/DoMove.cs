@@ -56,7 +56,7 @@ public class DoMove : Component
         {
             yield return new WaitForSeconds(0.1f);
             if (ts.Count == 0) yield break; // another show's routine took the last one meanwhile
-            int r = GameRandom.Range(0, ts.Count);
+            int r = RandomSource.Range(0, ts.Count);
             yield return new WaitForSeconds(0.01f);
             if (r >= ts.Count) r = ts.Count - 1;
             var fly = ts[r];

@@ -22,7 +22,7 @@ public class FlyControl : Component
     public void FlyCoinOne()
     {
         startpos = Transform.Position;
-        vec1 = startpos + new Vector3(GameRandom.Range(0, 8), GameRandom.Range(-1, 2), 0);
+        vec1 = startpos + new Vector3(RandomSource.Range(0, 8), RandomSource.Range(-1, 2), 0);
         if (EngineObject.IsAliveObject(coin)) coin!.Transform.MoveTo(vec1, JumpSeconds).SetTarget(this);
     }
 

@@ -14,7 +14,7 @@ public class CoinFlyTests : IDisposable
 
     public CoinFlyTests()
     {
-        GameRandom.Seed(7);
+        RandomSource.Seed(7);
         var template = new SceneObject("Coin");
         var picture = new SceneObject("pic");
         picture.Transform.SetParent(template.Transform);
