@@ -62,6 +62,7 @@ public static class ScriptClasses
         r.Register<TextMeshProUGUIMatExtend>();
         r.Register<TMP_DropdownExtend>();
         r.Register<UIGuideHollowTools>();
+        r.Register<SpineScript.Replacement.ReplaceAtlas>();
 
         // Core framework.
         r.Register<CoroutineManager>();
