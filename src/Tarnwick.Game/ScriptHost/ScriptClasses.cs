@@ -47,6 +47,7 @@ public static class ScriptClasses
         r.Register<Image>();
         r.Register<RawImage>();
         r.Register<Text>();
+        r.Register<RectMask>();
         r.Register<TextAnchor>();
         r.Register<ImageType>();
         r.Register<Tarnwick.Engine.Typography.FontStyle>();
@@ -97,6 +98,7 @@ public static class ScriptClasses
         // Scroll views (the other lists are reached through the objects that hold them).
         r.Register<PosterScrollView>();
         r.Register<VerticalScrollView>();
+        r.Register<LoopScrollView>();
 
         // Mini-games.
         r.Register<TestSpecialEvent_1>();

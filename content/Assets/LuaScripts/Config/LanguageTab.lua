@@ -19,6 +19,7 @@ LocalManager.languageTab = {
     { id = "lobby_clicks", zh_cn = "已点击 {0} 次", en_us = "Clicked {0} times" },
     { id = "lobby_frames", zh_cn = "脚本运行中：第 {0} 帧", en_us = "Scripts at work: frame {0}" },
     { id = "lobby_chat", zh_cn = "聊天", en_us = "Chat" },
+    { id = "lobby_mail", zh_cn = "邮件", en_us = "Mail" },
   },
   chat = {
     { id = "chat_title", zh_cn = "聊天室", en_us = "Chat room" },
@@ -26,5 +27,14 @@ LocalManager.languageTab = {
     { id = "chat_say", zh_cn = "发言", en_us = "Say" },
     { id = "chat_drop", zh_cn = "断线", en_us = "Drop" },
     { id = "chat_back", zh_cn = "返回", en_us = "Back" },
+  },
+  mail = {
+    { id = "mail_title", zh_cn = "邮件（{0} 封）", en_us = "Mail ({0})" },
+    { id = "mail_from", zh_cn = "第 {0} 封邮件", en_us = "Mail no. {0}" },
+    { id = "mail_subject_1", zh_cn = "每日登录奖励已送达", en_us = "Your daily login reward is here" },
+    { id = "mail_subject_2", zh_cn = "公会邀请你加入", en_us = "A guild invites you to join" },
+    { id = "mail_subject_3", zh_cn = "维护补偿：金币 x100", en_us = "Maintenance gift: 100 coins" },
+    { id = "mail_subject_4", zh_cn = "活动即将开始", en_us = "An event starts soon" },
+    { id = "mail_back", zh_cn = "返回", en_us = "Back" },
   },
 }

@@ -3,6 +3,7 @@
 
 local Ui = require("Common.Ui")
 local ChatView = require("Chat.ChatView")
+local MailView = require("Mail.MailView")
 
 local LobbyView = {}
 LobbyView.__index = LobbyView
@@ -24,10 +25,14 @@ local function build(layer)
 
   Ui.Label(Ui.Node("_clicks", root.Transform, 0, -300, 980, 120), 60, 1, 0.85, 0.4)
 
-  local chat = Ui.Node("_chat", root.Transform, 0, -520, 420, 160)
+  local chat = Ui.Node("_chat", root.Transform, -230, -520, 420, 160)
   Ui.Image(chat, 0.25, 0.4, 0.7)
   chat:AddComponent(CS.Button)
   Ui.Label(Ui.Node("_chatLabel", chat.Transform, 0, 0, 400, 150), 64)
+  local mail = Ui.Node("_mail", root.Transform, 230, -520, 420, 160)
+  Ui.Image(mail, 0.6, 0.4, 0.2)
+  mail:AddComponent(CS.Button)
+  Ui.Label(Ui.Node("_mailLabel", mail.Transform, 0, 0, 400, 150), 64)
   Ui.Label(Ui.Node("_frames", root.Transform, 0, -760, 980, 100), 40, 0.6, 0.65, 0.75)
   return root
 end
@@ -47,6 +52,8 @@ function LobbyView.Open()
   self:Part("_tap", "Button").OnClick:AddListener(function() self:OnTap() end)
   CS.LanguageWordId.SetLanguage(self:Part("_chatLabel", "Text"), "lobby_chat")
   self:Part("_chat", "Button").OnClick:AddListener(function() ChatView.Open() end)
+  CS.LanguageWordId.SetLanguage(self:Part("_mailLabel", "Text"), "lobby_mail")
+  self:Part("_mail", "Button").OnClick:AddListener(function() MailView.Open() end)
   return self
 end
 
