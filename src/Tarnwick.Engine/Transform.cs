@@ -173,6 +173,9 @@ public class Transform : Component
 
     public Vector3 LossyScale => _parent == null ? localScale : localScale * _parent.LossyScale;
 
+    /// <summary>Moves along the object's own axes (rotation applied, scale not), like a step in its facing.</summary>
+    public void Translate(Vector3 translation) => Position += Vector3.Transform(translation, Rotation);
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 

@@ -43,7 +43,25 @@ public class HeadlessBackend(int width = 540, int height = 960, bool paceFrames 
     /// <summary>The draw list of the last frame, kept so tests can check what was drawn and where.</summary>
     public Rendering.DrawList? LastFrame { get; private set; }
 
-    public virtual void Submit(Rendering.DrawList frame) => LastFrame = frame;
+    public virtual void Submit(Rendering.DrawList frame)
+    {
+        LastFrame = frame;
+        _drawnMaterials.Clear();
+        foreach (var batch in frame.Batches)
+        {
+            var m = batch.Material;
+            if (_drawnMaterials.ContainsKey(m)) continue;
+            // a material keeps changing after the frame, so keep what the frame drew (unchanged ones are reused)
+            if (!_materialValues.TryGetValue(m, out var v) || v.Version != m.Version) _materialValues.AddOrUpdate(m, v = Rendering.MaterialValues.Of(m));
+            _drawnMaterials[m] = v;
+        }
+    }
+
+    readonly Dictionary<Assets.Material, Rendering.MaterialValues> _drawnMaterials = new(ReferenceEqualityComparer.Instance);
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Assets.Material, Rendering.MaterialValues> _materialValues = new();
+
+    /// <summary>The values of every material the last frame drew with, as they were when it was drawn.</summary>
+    public IReadOnlyDictionary<Assets.Material, Rendering.MaterialValues> LastFrameMaterials => _drawnMaterials;
 
     public virtual void CaptureNextFrame(string path) =>
         throw new NotSupportedException("a headless run has no window to take a screenshot of");

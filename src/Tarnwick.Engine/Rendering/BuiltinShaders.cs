@@ -77,6 +77,25 @@ public static class BuiltinShaders
         }
         """));
 
+    /// <summary>
+    /// A parallax layer: the texture slides sideways by "_CurrentOffset" (in texture widths; it may grow
+    /// without bound, only its fraction counts), wrapping round so the layer never runs out.
+    /// </summary>
+    public static readonly Shader ScrollOffset = Shader.Register(new Shader("UI/ScrollOffset", """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float _CurrentOffset;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = vec2(fract(fragTexCoord.x + fract(_CurrentOffset)), fragTexCoord.y);
+            finalColor = texture(texture0, uv) * fragColor * colDiffuse;
+        }
+        """));
+
     // An explicit static constructor makes the first call of any member register the shaders.
     static BuiltinShaders() { }
 
