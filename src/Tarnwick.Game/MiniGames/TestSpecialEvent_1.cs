@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Routines;
+using Tarnwick.Engine.Skeleton;
 using Tarnwick.Engine.Tween;
 using Tarnwick.Engine.Ui.Controls;
 
@@ -12,6 +13,7 @@ using Tarnwick.Engine.Ui.Controls;
 /// </summary>
 public class TestSpecialEvent_1 : Component
 {
+    const string EffectAnimation = "animation";
     const float StartInterval = 0.1f;
     const float LapStep = 0.004f;
     const float ExtraLapStep = 0.01f;
@@ -125,7 +127,8 @@ public class TestSpecialEvent_1 : Component
         if (light.ChildCount < 3) return;
         var effect = light.GetChild(2).SceneObject;
         effect.SetActive(true);
-        effect.GetComponent<ISkeletonAnimation>()?.SetAnimation(0, "animation", false);
+        var state = effect.GetComponent<SkeletonGraphic>()?.AnimationState ?? effect.GetComponent<SkeletonAnimation>()?.AnimationState;
+        if (state?.Data.FindAnimation(EffectAnimation) != null) state.SetAnimation(0, EffectAnimation, false);
     }
 
     /// <summary>A wait of zero or less lasts until the next frame.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Assets;
+using Tarnwick.Engine.Skeleton;
 using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.MiniGames;
@@ -17,13 +19,12 @@ public class LightChaseDrawTests : IDisposable
         _t.Dispose();
     }
 
-    /// <summary>Records the animations its effect object is asked to play.</summary>
-    sealed class EffectRecorder : Component, ISkeletonAnimation
-    {
-        public List<string> Played { get; } = new();
-        public void SetAnimation(int trackIndex, string animationName, bool loop) =>
-            Played.Add($"{trackIndex}:{animationName}:{loop}");
-    }
+    const string EffectJson = """
+        { "bones": [ { "name": "root" } ],
+          "animations": { "animation": { "bones": { "root": { "rotate": [ { "time": 0, "angle": 0 }, { "time": 1, "angle": 10 } ] } } } } }
+        """;
+
+    static readonly SkeletonDataAsset Effect = new("light", EffectJson, 1, null);
 
     /// <summary>A ring of lights one unit apart on x, each with a hidden won marker, a spare child and a hidden effect.</summary>
     void Build(int lights, int turns, int startPos = 0)
@@ -40,7 +41,7 @@ public class LightChaseDrawTests : IDisposable
                 var child = new SceneObject(c.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 child.Transform.SetParent(light.Transform);
                 child.SetActive(false);
-                if (c == 2) child.AddComponent<EffectRecorder>();
+                if (c == 2) child.AddComponent<SkeletonAnimation>().SkeletonDataAsset = Effect;
             }
             _draw.list.Add(light.Transform);
         }
@@ -54,7 +55,7 @@ public class LightChaseDrawTests : IDisposable
     /// <summary>The 1-based light the frame is on.</summary>
     int Current() => (int)MathF.Round(_draw.checkbox!.Position.X);
 
-    int EffectsPlayed() => _draw.list.Sum(l => l!.GetChild(2).SceneObject.GetComponent<EffectRecorder>()!.Played.Count);
+    int EffectsShown() => _draw.list.Count(l => l!.GetChild(2).SceneObject.ActiveSelf);
 
     static int[] Lap(int from, int lights) => Enumerable.Range(from, lights - from + 1).ToArray();
 
@@ -85,8 +86,7 @@ public class LightChaseDrawTests : IDisposable
         Assert.Equal([winner.SceneObject], _won);
         Assert.True(winner.GetChild(0).SceneObject.ActiveSelf);
         Assert.Equal(Vector3.One, winner.LocalScale);
-        int lapSteps = turns <= 1 ? 0 : lights - startPos + (turns - 2) * lights;
-        Assert.Equal(lapSteps, EffectsPlayed());
+        Assert.Equal(turns <= 1 ? 0 : turns == 2 ? lights - startPos : lights, EffectsShown());
     }
 
     [Fact]
@@ -97,7 +97,9 @@ public class LightChaseDrawTests : IDisposable
         _t.Host.Advance(60);
         var effect = _draw.list[0]!.GetChild(2).SceneObject;
         Assert.True(effect.ActiveSelf);
-        Assert.Equal(["0:animation:False"], effect.GetComponent<EffectRecorder>()!.Played);
+        var track = effect.GetComponent<SkeletonAnimation>()!.AnimationState!.GetCurrent(0)!;
+        Assert.Equal("animation", track.Animation.Name);
+        Assert.False(track.Loop);
         Assert.False(_draw.list[5]!.GetChild(0).SceneObject.ActiveSelf);
 
         _ticks.Clear();
