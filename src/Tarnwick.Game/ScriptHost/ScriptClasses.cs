@@ -53,6 +53,7 @@ public static class ScriptClasses
         r.Register<Tarnwick.Engine.Typography.FontStyle>();
         r.Register<Button>();
         r.Register<Toggle>();
+        r.Register<ScrollRect>();
         r.Register<ToggleGroup>();
 
         // Game UI controls and input binding.
@@ -99,6 +100,8 @@ public static class ScriptClasses
         r.Register<PosterScrollView>();
         r.Register<VerticalScrollView>();
         r.Register<LoopScrollView>();
+        r.Register<UIDynamic>();
+        r.Register<Arrangement>();
 
         // Mini-games.
         r.Register<TestSpecialEvent_1>();

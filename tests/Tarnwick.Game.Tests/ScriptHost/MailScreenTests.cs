@@ -16,12 +16,7 @@ public sealed class MailScreenTests : IDisposable
     public void Ten_thousand_mails_scroll_through_a_few_pooled_rows_and_the_screen_closes()
     {
         var host = _f.Test.Host;
-        host.App.ContentPath = RepositoryPaths.Content;
-        SceneLoader.Load("Boot");
-        Preferences.SetInt(LanguageManager.LANGUAGE_TYPE_KEY, (int)SystemLanguage.ChineseSimplified);
-        _f.Host.NewTextAsset = LuaScriptFiles.Load(Path.Combine(RepositoryPaths.Content, "Assets", "LuaScripts"));
-        _f.Host.EnterGame(SceneObject.Find("GameLancher")!.GetComponent<GameLancher>()!);
-        host.RunFrames(2);
+        _f.EnterSampleGame();
 
         var lobby = SceneObject.Find("LobbyWindow")!;
         Assert.Equal("邮件", lobby.GetComponentsInChildren<Text>().Single(t => t.Name == "_mailLabel").Value);

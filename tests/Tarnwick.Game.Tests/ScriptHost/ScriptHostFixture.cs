@@ -28,6 +28,17 @@ public sealed class ScriptHostFixture : IDisposable
 
     public object? Run(string chunk) => Lua.DoString(chunk) is [var first, ..] ? first : null;
 
+    /// <summary>Boots with the repository's content and enters the sample game's scripts in Chinese, a frame or two in.</summary>
+    public void EnterSampleGame()
+    {
+        Test.Host.App.ContentPath = RepositoryPaths.Content;
+        SceneLoader.Load("Boot");
+        Preferences.SetInt(LanguageManager.LANGUAGE_TYPE_KEY, (int)SystemLanguage.ChineseSimplified);
+        Host.NewTextAsset = LuaScriptFiles.Load(Path.Combine(RepositoryPaths.Content, "Assets", "LuaScripts"));
+        Host.EnterGame(SceneObject.Find("GameLancher")!.GetComponent<GameLancher>()!);
+        Test.Host.RunFrames(2);
+    }
+
     public void Dispose()
     {
         Test.Dispose();

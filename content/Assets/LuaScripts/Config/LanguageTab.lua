@@ -20,6 +20,7 @@ LocalManager.languageTab = {
     { id = "lobby_frames", zh_cn = "脚本运行中：第 {0} 帧", en_us = "Scripts at work: frame {0}" },
     { id = "lobby_chat", zh_cn = "聊天", en_us = "Chat" },
     { id = "lobby_mail", zh_cn = "邮件", en_us = "Mail" },
+    { id = "lobby_shop", zh_cn = "商店", en_us = "Shop" },
   },
   chat = {
     { id = "chat_title", zh_cn = "聊天室", en_us = "Chat room" },
@@ -36,5 +37,14 @@ LocalManager.languageTab = {
     { id = "mail_subject_3", zh_cn = "维护补偿：金币 x100", en_us = "Maintenance gift: 100 coins" },
     { id = "mail_subject_4", zh_cn = "活动即将开始", en_us = "An event starts soon" },
     { id = "mail_back", zh_cn = "返回", en_us = "Back" },
+  },
+  shop = {
+    { id = "shop_title", zh_cn = "商店", en_us = "Shop" },
+    { id = "shop_good", zh_cn = "商品 {0}", en_us = "Item {0}" },
+    { id = "shop_price", zh_cn = "{0} 金币", en_us = "{0} coins" },
+    { id = "shop_weapons", zh_cn = "武器", en_us = "Weapons" },
+    { id = "shop_potions", zh_cn = "药水", en_us = "Potions" },
+    { id = "shop_gems", zh_cn = "宝石", en_us = "Gems" },
+    { id = "shop_back", zh_cn = "返回", en_us = "Back" },
   },
 }

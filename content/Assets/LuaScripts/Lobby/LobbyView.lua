@@ -4,6 +4,7 @@
 local Ui = require("Common.Ui")
 local ChatView = require("Chat.ChatView")
 local MailView = require("Mail.MailView")
+local ShopView = require("Shop.ShopView")
 
 local LobbyView = {}
 LobbyView.__index = LobbyView
@@ -25,14 +26,18 @@ local function build(layer)
 
   Ui.Label(Ui.Node("_clicks", root.Transform, 0, -300, 980, 120), 60, 1, 0.85, 0.4)
 
-  local chat = Ui.Node("_chat", root.Transform, -230, -520, 420, 160)
+  local chat = Ui.Node("_chat", root.Transform, -350, -520, 320, 160)
   Ui.Image(chat, 0.25, 0.4, 0.7)
   chat:AddComponent(CS.Button)
-  Ui.Label(Ui.Node("_chatLabel", chat.Transform, 0, 0, 400, 150), 64)
-  local mail = Ui.Node("_mail", root.Transform, 230, -520, 420, 160)
+  Ui.Label(Ui.Node("_chatLabel", chat.Transform, 0, 0, 300, 150), 64)
+  local mail = Ui.Node("_mail", root.Transform, 0, -520, 320, 160)
   Ui.Image(mail, 0.6, 0.4, 0.2)
   mail:AddComponent(CS.Button)
-  Ui.Label(Ui.Node("_mailLabel", mail.Transform, 0, 0, 400, 150), 64)
+  Ui.Label(Ui.Node("_mailLabel", mail.Transform, 0, 0, 300, 150), 64)
+  local shop = Ui.Node("_shop", root.Transform, 350, -520, 320, 160)
+  Ui.Image(shop, 0.3, 0.55, 0.5)
+  shop:AddComponent(CS.Button)
+  Ui.Label(Ui.Node("_shopLabel", shop.Transform, 0, 0, 300, 150), 64)
   Ui.Label(Ui.Node("_frames", root.Transform, 0, -760, 980, 100), 40, 0.6, 0.65, 0.75)
   return root
 end
@@ -54,6 +59,8 @@ function LobbyView.Open()
   self:Part("_chat", "Button").OnClick:AddListener(function() ChatView.Open() end)
   CS.LanguageWordId.SetLanguage(self:Part("_mailLabel", "Text"), "lobby_mail")
   self:Part("_mail", "Button").OnClick:AddListener(function() MailView.Open() end)
+  CS.LanguageWordId.SetLanguage(self:Part("_shopLabel", "Text"), "lobby_shop")
+  self:Part("_shop", "Button").OnClick:AddListener(function() ShopView.Open() end)
   return self
 end
 
