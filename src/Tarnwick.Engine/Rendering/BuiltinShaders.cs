@@ -96,6 +96,44 @@ public static class BuiltinShaders
         }
         """));
 
+    /// <summary>
+    /// A light streak flowing over a sprite: "_FlowTex" (tiled by "_Tiling".xy, stretched by "_Width") slides
+    /// across at "_MoveSpeed" and adds "_FlowlightColor" where the sprite is opaque; "_AmScale" 0.05 adds it
+    /// at full strength. "_XOffset", "_YOffset", "_WidthRate" and "_HeightRate" place the sprite inside its
+    /// atlas (fractions of the texture from its lower left), so the streak spans the sprite, not the atlas.
+    /// </summary>
+    public static readonly Shader FlowLight = Shader.Register(new Shader("UI/FlowLight", """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float _Time;
+        uniform sampler2D _FlowTex;
+        uniform vec4 _FlowlightColor;
+        uniform float _MoveSpeed;
+        uniform vec4 _Tiling;
+        uniform float _AmScale;
+        uniform float _WidthRate;
+        uniform float _HeightRate;
+        uniform float _XOffset;
+        uniform float _YOffset;
+        uniform float _Width;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            vec2 local = vec2((fragTexCoord.x - _XOffset) / max(_WidthRate, 1e-5),
+                              (1.0 - fragTexCoord.y - _YOffset) / max(_HeightRate, 1e-5));
+            vec2 tiling = _Tiling.xy == vec2(0.0) ? vec2(1.0) : _Tiling.xy;
+            vec2 flow = local * tiling;
+            flow.x = flow.x / max(_Width, 1e-5) - fract(_Time * _MoveSpeed * 0.25);
+            vec4 light = texture(_FlowTex, fract(flow)) * _FlowlightColor;
+            c.rgb += light.rgb * light.a * (_AmScale / 0.05) * c.a;
+            finalColor = c;
+        }
+        """));
+
     // An explicit static constructor makes the first call of any member register the shaders.
     static BuiltinShaders() { }
 
