@@ -105,7 +105,7 @@ public abstract class TweenBase
             _completeFired = false;
             _loop = 0;
             CompletedLoops = 0;
-            MoveTo(0, 0, forward);
+            Rewind(forward);
             return;
         }
         if (!_started)
@@ -179,6 +179,9 @@ public abstract class TweenBase
 
     /// <summary>Applies the state at <paramref name="head"/> seconds into one loop.</summary>
     protected abstract void MoveTo(double head, int loop, bool forward);
+
+    /// <summary>Puts back the state from before the start (a sequence rewound past it); the start of the first loop by default.</summary>
+    protected virtual void Rewind(bool forward) => MoveTo(0, 0, forward);
 
     protected virtual void OnKilled() { }
 

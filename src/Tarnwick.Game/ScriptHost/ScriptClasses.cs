@@ -28,6 +28,7 @@ public static class ScriptClasses
         r.Register<RectTransform>();
         r.Register(typeof(Time));
         r.Register(typeof(Screen));
+        r.Register<Tarnwick.Engine.Tween.Timeline.TweenTimeline>();
         r.Register<Vector2>("Vector2");
         r.Register<Vector3>("Vector3");
         r.Register<Vector4>("Vector4");
