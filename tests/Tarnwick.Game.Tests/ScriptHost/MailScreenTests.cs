@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Engine.Backend;
 using Tarnwick.Engine.Ui;
 using Tarnwick.Engine.Ui.Controls;
 using Tarnwick.Testing;
@@ -41,6 +42,18 @@ public sealed class MailScreenTests : IDisposable
         var top = Rows();
         Assert.Equal((1, "第 1 封邮件"), (top.First, top.FirstText));
         Assert.InRange(top.Count, 9, 11);   // a list 1460 high of rows 150 high
+
+        // Entered by hand, the scripts find no patch window to take away: the boot scene's is still up and would take the pointer.
+        EngineObject.DestroyImmediate(SceneObject.Find("PatchWindow"));
+        // A drag up of 300 window pixels; it begins at the first move, so the content follows 250 of them, 500 canvas
+        // units at this window's half scale: mail 4 comes to the top, and the list coasts on after the release.
+        void Mouse(float y, bool down) { _f.Test.Backend.Enqueue(i => { i.MousePosition = new(270, y); i.SetButton(MouseButton.Left, down); }); host.RunFrames(1); }
+        Mouse(600, true);
+        for (int y = 550; y >= 300; y -= 50) Mouse(y, true);
+        Mouse(300, false);
+        Assert.InRange(Rows().First, 4, 5);
+        host.RunFrames(30);
+        Assert.True(Rows().First >= 4);
 
         foreach (int mail in new[] { 5000, 9990, 20 })
         {

@@ -24,7 +24,8 @@ local function build(layer)
 
   -- The row template, hidden: the view copies it into its pool.
   local row = Ui.Node("MailRow", list.Transform, 0, 0, ROW_WIDTH, ROW_HEIGHT)
-  Ui.Image(row, 0.22, 0.25, 0.35)
+  -- Rows touch in the view: a card a little smaller than the row keeps them apart.
+  Ui.Image(Ui.Node("Card", row.Transform, 0, 0, ROW_WIDTH - 20, ROW_HEIGHT - 12), 0.24, 0.27, 0.38)
   local from = Ui.Label(Ui.Node("From", row.Transform, 0, 30, 960, 70), 48)
   from.Alignment = CS.TextAnchor.MiddleLeft
   local subject = Ui.Label(Ui.Node("Subject", row.Transform, 0, -35, 960, 60), 40, 0.75, 0.8, 0.9)
