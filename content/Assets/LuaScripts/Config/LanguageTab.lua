@@ -21,6 +21,8 @@ LocalManager.languageTab = {
     { id = "lobby_chat", zh_cn = "聊天", en_us = "Chat" },
     { id = "lobby_mail", zh_cn = "邮件", en_us = "Mail" },
     { id = "lobby_shop", zh_cn = "商店", en_us = "Shop" },
+    { id = "lobby_settings", zh_cn = "设置", en_us = "Settings" },
+    { id = "lobby_language_later", zh_cn = "重新启动后生效", en_us = "Takes effect at the next start" },
   },
   chat = {
     { id = "chat_title", zh_cn = "聊天室", en_us = "Chat room" },
@@ -46,5 +48,16 @@ LocalManager.languageTab = {
     { id = "shop_potions", zh_cn = "药水", en_us = "Potions" },
     { id = "shop_gems", zh_cn = "宝石", en_us = "Gems" },
     { id = "shop_back", zh_cn = "返回", en_us = "Back" },
+  },
+  settings = {
+    { id = "settings_title", zh_cn = "设置", en_us = "Settings" },
+    { id = "settings_music", zh_cn = "音乐音量", en_us = "Music volume" },
+    { id = "settings_effect", zh_cn = "音效音量", en_us = "Effect volume" },
+    { id = "settings_mute", zh_cn = "静音", en_us = "Mute" },
+    { id = "settings_log", zh_cn = "显示日志", en_us = "Show the log" },
+    { id = "settings_repair", zh_cn = "修复文件", en_us = "Repair files" },
+    { id = "settings_switch", zh_cn = "切换服务器", en_us = "Switch server" },
+    { id = "settings_server", zh_cn = "当前服务器：{0}", en_us = "Server: {0}" },
+    { id = "settings_back", zh_cn = "返回", en_us = "Back" },
   },
 }

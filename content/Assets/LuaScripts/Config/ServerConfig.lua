@@ -3,4 +3,6 @@
 ServerConfig = ServerConfig or {
   gameServer = "ws://127.0.0.1:8600/game",
   picture = "http://127.0.0.1:8600/game/api/picture.png",
+  -- The server ids "switch server" takes turns through; the launcher hands the chosen one to main.init.
+  servers = { 1, 2 },
 }

@@ -5,9 +5,15 @@ local Ui = require("Common.Ui")
 local ChatView = require("Chat.ChatView")
 local MailView = require("Mail.MailView")
 local ShopView = require("Shop.ShopView")
+local SettingsView = require("Settings.SettingsView")
+local Sound = require("Common.Sound")
 
 local LobbyView = {}
 LobbyView.__index = LobbyView
+
+-- The stored language (the numbers the host keeps under "language_type_key"). The host reads it once, when
+-- the program starts; the scripts cannot switch the texts while it runs, so the choice shows at the next start.
+local LANGUAGE_KEY, LANGUAGE_ZH, LANGUAGE_EN = "language_type_key", 40, 10
 
 local function build(layer)
   local root = Ui.Fill(Ui.Node("LobbyWindow", layer))
@@ -39,6 +45,19 @@ local function build(layer)
   shop:AddComponent(CS.Button)
   Ui.Label(Ui.Node("_shopLabel", shop.Transform, 0, 0, 300, 150), 64)
   Ui.Label(Ui.Node("_frames", root.Transform, 0, -760, 980, 100), 40, 0.6, 0.65, 0.75)
+
+  -- The top row: the language switch on the left, the settings on the right.
+  for _, b in ipairs({ { "_zh", -420, "中文" }, { "_en", -200, "English" } }) do
+    local obj = Ui.Node(b[1], root.Transform, b[2], 870, 200, 110)
+    Ui.Image(obj, 0.3, 0.32, 0.42)
+    obj:AddComponent(CS.Button)
+    Ui.Label(Ui.Node(b[1] .. "Label", obj.Transform, 0, 0, 190, 100), 44).Value = b[3]
+  end
+  Ui.Label(Ui.Node("_languageNote", root.Transform, -310, 790, 420, 50), 30, 0.75, 0.75, 0.8)
+  local settings = Ui.Node("_settings", root.Transform, 390, 870, 260, 110)
+  Ui.Image(settings, 0.35, 0.35, 0.45)
+  settings:AddComponent(CS.Button)
+  Ui.Label(Ui.Node("_settingsLabel", settings.Transform, 0, 0, 250, 100), 48)
   return root
 end
 
@@ -61,12 +80,28 @@ function LobbyView.Open()
   self:Part("_mail", "Button").OnClick:AddListener(function() MailView.Open() end)
   CS.LanguageWordId.SetLanguage(self:Part("_shopLabel", "Text"), "lobby_shop")
   self:Part("_shop", "Button").OnClick:AddListener(function() ShopView.Open() end)
+  CS.LanguageWordId.SetLanguage(self:Part("_settingsLabel", "Text"), "lobby_settings")
+  self:Part("_settings", "Button").OnClick:AddListener(function() SettingsView.Open() end)
+  self:Part("_zh", "Button").OnClick:AddListener(function() self:ChooseLanguage(LANGUAGE_ZH) end)
+  self:Part("_en", "Button").OnClick:AddListener(function() self:ChooseLanguage(LANGUAGE_EN) end)
+  -- Every button of the lobby clicks.
+  for name, types in pairs(self.types) do
+    for i = 1, #types do
+      if types[i] == "Button" then self.parts[name][i].OnClick:AddListener(Sound.Click) end
+    end
+  end
   return self
 end
 
 -- The component of a part by its type name, as the view binder exported it.
 function LobbyView:Part(name, typeName)
   return Ui.Part(self, name, typeName)
+end
+
+function LobbyView:ChooseLanguage(language)
+  CS.LocalData.Instance:SetInt(LANGUAGE_KEY, language)
+  print("language " .. language .. " stored for the next start")
+  CS.LanguageWordId.SetLanguage(self:Part("_languageNote", "Text"), "lobby_language_later")
 end
 
 function LobbyView:OnTap()

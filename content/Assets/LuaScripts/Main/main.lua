@@ -8,6 +8,7 @@ require("Config.ServerConfig")
 local LobbyView = require("Lobby.LobbyView")
 local LoginView = require("Login.LoginView")
 local GameSocket = require("Net.GameSocket")
+local Sound = require("Common.Sound")
 
 main = main or {}
 
@@ -16,6 +17,9 @@ local frames, fixedSteps = 0, 0
 
 function main.init(_, launcher, serverId)
   print("main.init: launcher '" .. tostring(launcher and launcher.Name) .. "', server " .. tostring(serverId))
+  main.serverId = serverId
+  Sound.Apply()
+  Sound.PlayMusic()
   lobby = LobbyView.Open()
   LoginView.Open()
   -- The patch window has done its work once the game shows: the scripts take it away.
