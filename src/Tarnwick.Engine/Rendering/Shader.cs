@@ -38,6 +38,9 @@ public sealed class Shader
     }
 
     /// <summary>The registered shader of that name (the built-in ones included), or null.</summary>
+    /// <summary>Every registered shader (diagnostics and the compile check of the window tests).</summary>
+    public static IReadOnlyCollection<Shader> Registered => ByName.Values.ToArray();
+
     public static Shader? Find(string name)
     {
         BuiltinShaders.EnsureRegistered();
