@@ -86,6 +86,7 @@ public static class ScriptClasses
         r.Register<UIBreatheTween>();
         r.Register<UIBubbleWobbleTween>();
         r.Register<UIImageColorTween>();
+        r.Register<ParticleController>();
 
         // Asset loader.
         r.Register<AssetsManager>();
