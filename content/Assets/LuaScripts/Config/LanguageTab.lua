@@ -23,6 +23,7 @@ LocalManager.languageTab = {
     { id = "lobby_shop", zh_cn = "商店", en_us = "Shop" },
     { id = "lobby_settings", zh_cn = "设置", en_us = "Settings" },
     { id = "lobby_language_later", zh_cn = "重新启动后生效", en_us = "Takes effect at the next start" },
+    { id = "lobby_rewards", zh_cn = "抽奖", en_us = "Rewards" },
   },
   chat = {
     { id = "chat_title", zh_cn = "聊天室", en_us = "Chat room" },
@@ -59,5 +60,20 @@ LocalManager.languageTab = {
     { id = "settings_switch", zh_cn = "切换服务器", en_us = "Switch server" },
     { id = "settings_server", zh_cn = "当前服务器：{0}", en_us = "Server: {0}" },
     { id = "settings_back", zh_cn = "返回", en_us = "Back" },
+  },
+  rewards = {
+    { id = "rewards_title", zh_cn = "幸运抽奖", en_us = "Lucky draws" },
+    { id = "rewards_back", zh_cn = "返回", en_us = "Back" },
+    { id = "rewards_hint", zh_cn = "点击中间的按钮开始抽奖", en_us = "Tap a button in the middle to draw" },
+    { id = "rewards_drawing", zh_cn = "抽奖中…", en_us = "Drawing…" },
+    { id = "rewards_won", zh_cn = "恭喜获得：{0}", en_us = "You won: {0}" },
+    { id = "rewards_chase", zh_cn = "跑马灯\n开始", en_us = "Light chase\nGo" },
+    { id = "rewards_spin", zh_cn = "转", en_us = "Spin" },
+    { id = "rewards_coins", zh_cn = "金币 ×{0}", en_us = "{0} coins" },
+    { id = "rewards_gems", zh_cn = "宝石 ×{0}", en_us = "{0} gems" },
+    { id = "rewards_potion", zh_cn = "药水", en_us = "Potion" },
+    { id = "rewards_key", zh_cn = "钥匙", en_us = "Key" },
+    { id = "rewards_chest", zh_cn = "宝箱", en_us = "Chest" },
+    { id = "rewards_again", zh_cn = "再来一次", en_us = "Try again" },
   },
 }

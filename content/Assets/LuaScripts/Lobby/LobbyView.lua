@@ -7,6 +7,7 @@ local MailView = require("Mail.MailView")
 local ShopView = require("Shop.ShopView")
 local SettingsView = require("Settings.SettingsView")
 local Sound = require("Common.Sound")
+local RewardsView = require("Rewards.RewardsView")
 
 local LobbyView = {}
 LobbyView.__index = LobbyView
@@ -44,6 +45,10 @@ local function build(layer)
   Ui.Image(shop, 0.3, 0.55, 0.5)
   shop:AddComponent(CS.Button)
   Ui.Label(Ui.Node("_shopLabel", shop.Transform, 0, 0, 300, 150), 64)
+  local rewards = Ui.Node("_rewards", root.Transform, -350, -660, 320, 100)
+  Ui.Image(rewards, 0.7, 0.3, 0.45)
+  rewards:AddComponent(CS.Button)
+  Ui.Label(Ui.Node("_rewardsLabel", rewards.Transform, 0, 0, 300, 90), 56)
   Ui.Label(Ui.Node("_frames", root.Transform, 0, -760, 980, 100), 40, 0.6, 0.65, 0.75)
 
   -- The top row: the language switch on the left, the settings on the right.
@@ -80,6 +85,8 @@ function LobbyView.Open()
   self:Part("_mail", "Button").OnClick:AddListener(function() MailView.Open() end)
   CS.LanguageWordId.SetLanguage(self:Part("_shopLabel", "Text"), "lobby_shop")
   self:Part("_shop", "Button").OnClick:AddListener(function() ShopView.Open() end)
+  CS.LanguageWordId.SetLanguage(self:Part("_rewardsLabel", "Text"), "lobby_rewards")
+  self:Part("_rewards", "Button").OnClick:AddListener(function() RewardsView.Open() end)
   CS.LanguageWordId.SetLanguage(self:Part("_settingsLabel", "Text"), "lobby_settings")
   self:Part("_settings", "Button").OnClick:AddListener(function() SettingsView.Open() end)
   self:Part("_zh", "Button").OnClick:AddListener(function() self:ChooseLanguage(LANGUAGE_ZH) end)

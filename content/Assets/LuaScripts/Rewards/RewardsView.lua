@@ -1,0 +1,157 @@
+-- The rewards screen: a light-chase draw round a ring of twelve lights, built here through the binding,
+-- and a prize wheel of eight prizes, made from the "Rewards/PrizeWheel" template of the asset package.
+-- The prize of every draw is chosen by the script before the animation starts, as a server would answer
+-- a draw request; the mini-game only runs to it and hands back the prize's object.
+
+local Ui = require("Common.Ui")
+
+local RewardsView = {}
+RewardsView.__index = RewardsView
+
+-- Prizes as language ids with their argument, in ring order (lights) and wheel order (items).
+local LIGHT_PRIZES = {
+  { "rewards_coins", "50" }, { "rewards_gems", "5" }, { "rewards_potion" }, { "rewards_coins", "100" },
+  { "rewards_key" }, { "rewards_gems", "10" }, { "rewards_chest" }, { "rewards_coins", "200" },
+  { "rewards_potion" }, { "rewards_gems", "20" }, { "rewards_again" }, { "rewards_coins", "500" },
+}
+local WHEEL_PRIZES = {
+  { "rewards_coins", "100" }, { "rewards_gems", "10" }, { "rewards_potion" }, { "rewards_coins", "300" },
+  { "rewards_key" }, { "rewards_gems", "30" }, { "rewards_chest" }, { "rewards_again" },
+}
+
+local CELL, STEP, RING_Y = 160, 180, 430
+-- The ring runs clockwise round the edge of a 4 x 4 grid, from its top-left cell.
+local RING = { { 0, 0 }, { 1, 0 }, { 2, 0 }, { 3, 0 }, { 3, 1 }, { 3, 2 }, { 3, 3 }, { 2, 3 }, { 1, 3 }, { 0, 3 }, { 0, 2 }, { 0, 1 } }
+
+-- Stands for the game server's draw answer: the 1-based prize of a pool of count.
+function RewardsView.ServerDraw(count)
+  return math.random(1, count)
+end
+
+local function button(parent, name, x, y, width, height, r, g, b)
+  local obj = Ui.Node(name, parent, x, y, width, height)
+  Ui.Image(obj, r, g, b)
+  obj:AddComponent(CS.Button)
+  Ui.Label(Ui.Node(name .. "Label", obj.Transform, 0, 0, width - 10, height - 10), 48)
+  return obj
+end
+
+-- A light: child 0 is the mark shown on the prize won (the draw shows it), child 1 the prize's name.
+local function light(parent, k, col, row)
+  local x, y = (col - 1.5) * STEP, RING_Y + (1.5 - row) * STEP
+  local obj = Ui.Node("_light" .. k, parent, x, y, CELL, CELL)
+  Ui.Image(obj, 0.22, 0.26, 0.4)
+  local mark = Ui.Node("Won", obj.Transform, 0, 0, CELL - 20, CELL - 20)
+  Ui.Image(mark, 1, 0.85, 0.3, 0.45)
+  mark:SetActive(false)
+  Ui.Label(Ui.Node("_lightPrize" .. k, obj.Transform, 0, 0, CELL - 10, CELL - 10), 34)
+  return obj
+end
+
+local function build(layer)
+  local root = Ui.Fill(Ui.Node("RewardsWindow", layer))
+  Ui.Image(root, 0.1, 0.09, 0.16)
+  Ui.Label(Ui.Node("_rewardsTitle", root.Transform, 0, 860, 700, 120), 80)
+  button(root.Transform, "_rewardsBack", 400, 860, 200, 100, 0.35, 0.35, 0.45)
+
+  local chase = Ui.Node("_chase", root.Transform, 0, 0, 0, 0)
+  for k, cell in ipairs(RING) do light(chase.Transform, k, cell[1], cell[2]) end
+  local frame = Ui.Node("_chaseFrame", chase.Transform, -1.5 * STEP, RING_Y + 1.5 * STEP, CELL + 16, CELL + 16)
+  Ui.Image(frame, 1, 0.9, 0.35, 0.5)
+  button(chase.Transform, "_chaseGo", 0, RING_Y, 2 * STEP - 20, 2 * STEP - 20, 0.75, 0.35, 0.2)
+
+  Ui.Label(Ui.Node("_rewardsResult", root.Transform, 0, 10, 980, 70), 48, 1, 0.85, 0.4)
+
+  local made = CS.AssetsManager.Instance:CreateGameObject("Rewards", "PrizeWheel", root.Transform)
+  local wheel = made.Item1
+  if wheel then
+    wheel.Name = "_wheel"
+    wheel.Transform.AnchoredPosition = CS.Vector2(0, -500)
+    button(wheel.Transform, "_wheelGo", 0, 0, 180, 180, 0.75, 0.35, 0.2)
+  else
+    print("rewards: no prize wheel in the package")
+  end
+  return root, made.Item2
+end
+
+function RewardsView.Open()
+  local layer = CS.SceneObject.Find("Layer2") or CS.SceneObject.Find("Layer1")
+  local self = setmetatable({ busy = false, ticks = 0 }, RewardsView)
+  self.OnDestory = function() self:Closed() end
+  local root, wheelHandle = build(layer and layer.Transform)
+  self.wheelHandle = wheelHandle
+  Ui.Bind(self, root)
+
+  CS.LanguageWordId.SetLanguage(self:Part("_rewardsTitle", "Text"), "rewards_title")
+  CS.LanguageWordId.SetLanguage(self:Part("_rewardsBackLabel", "Text"), "rewards_back")
+  CS.LanguageWordId.SetLanguage(self:Part("_rewardsResult", "Text"), "rewards_hint")
+  self:Part("_rewardsBack", "Button").OnClick:AddListener(function() self:Close() end)
+
+  local lights = {}
+  for k, prize in ipairs(LIGHT_PRIZES) do
+    CS.LanguageWordId.SetLanguage(self:Part("_lightPrize" .. k, "Text"), prize[1], { prize[2] })
+    lights[k] = self.parts["_light" .. k][1].Transform
+  end
+  self.chase = self.parts["_chase"][1].SceneObject:AddComponent(CS.TestSpecialEvent_1)
+  self.chase.list = lights
+  self.chase.checkbox = self.parts["_chaseFrame"][1].Transform
+  self.chase:AddChangeNextFunc(function() self.ticks = self.ticks + 1 end)
+  CS.LanguageWordId.SetLanguage(self:Part("_chaseGoLabel", "Text"), "rewards_chase")
+  self:Part("_chaseGo", "Button").OnClick:AddListener(function() self:Chase() end)
+
+  if self.parts["_wheel"] then
+    self.wheel = self:Part("_wheel", "TestSpecialEvent_2")
+    for k, prize in ipairs(WHEEL_PRIZES) do
+      CS.LanguageWordId.SetLanguage(self:Part("_wheelPrize" .. k, "Text"), prize[1], { prize[2] })
+    end
+    CS.LanguageWordId.SetLanguage(self:Part("_wheelGoLabel", "Text"), "rewards_spin")
+    self:Part("_wheelGo", "Button").OnClick:AddListener(function() self:Spin() end)
+  end
+  return self
+end
+
+function RewardsView:Part(name, typeName)
+  return Ui.Part(self, name, typeName)
+end
+
+-- One draw at a time, over both games: the result line belongs to the last one.
+function RewardsView:Begin(game, count)
+  if self.busy then return nil end
+  self.busy = true
+  local prize = RewardsView.ServerDraw(count)
+  print("rewards: " .. game .. " draws prize " .. prize)
+  CS.LanguageWordId.SetLanguage(self:Part("_rewardsResult", "Text"), "rewards_drawing")
+  return prize
+end
+
+function RewardsView:Won(label)
+  self.busy = false
+  if not self.root then return end
+  CS.LanguageWordId.SetLanguage(self:Part("_rewardsResult", "Text"), "rewards_won", { label.Value })
+end
+
+function RewardsView:Chase()
+  local prize = self:Begin("light chase", #LIGHT_PRIZES)
+  if not prize then return end
+  -- Last draw's mark goes before the frame runs again.
+  for k = 1, #LIGHT_PRIZES do self.parts["_light" .. k][1].Transform:GetChild(0).SceneObject:SetActive(false) end
+  self.chase:StarClick(prize, true, function() self:Won(self:Part("_lightPrize" .. prize, "Text")) end)
+end
+
+function RewardsView:Spin()
+  local prize = self:Begin("prize wheel", #WHEEL_PRIZES)
+  if not prize then return end
+  self.wheel:OnClickSpin(prize, function() self:Won(self:Part("_wheelPrize" .. prize, "Text")) end)
+end
+
+function RewardsView:Close()
+  CS.EngineObject.Destroy(self.root)
+end
+
+function RewardsView:Closed()
+  self.root = nil
+  if self.wheelHandle then self.wheelHandle:Release() end
+  self.wheelHandle = nil
+end
+
+return RewardsView

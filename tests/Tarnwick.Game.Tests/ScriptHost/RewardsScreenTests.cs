@@ -1,0 +1,81 @@
+using System.Globalization;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Ui;
+using Tarnwick.Engine.Ui.Controls;
+using Tarnwick.Platform.Assets;
+using Tarnwick.Testing;
+
+namespace Tarnwick.Game.Tests.ScriptHost;
+
+/// <summary>The sample game's rewards screen, opened from the lobby, through the real scripts and the real wheel template.</summary>
+public sealed class RewardsScreenTests : IDisposable
+{
+    readonly ScriptHostFixture _f = new();
+
+    public void Dispose()
+    {
+        AssetSystem.Destroy();
+        _f.Dispose();
+    }
+
+    /// <summary>The scripts' own package folder with just the rewards templates, built and made the default package.</summary>
+    void InstallRewardsPackage()
+    {
+        string content = Path.Combine(_f.Test.Folder, "pkg-content");
+        string target = Path.Combine(content, "Assets", "AssetsPackage", "Rewards");
+        Directory.CreateDirectory(target);
+        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryPaths.Content, "Assets", "AssetsPackage", "Rewards")))
+            File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
+        Sdk.OfflineTestPackage.Install(content, _f.Test.Folder);
+    }
+
+    static Text Label(SceneObject o, string name) => o.GetComponentsInChildren<Text>().Single(t => t.Name == name);
+
+    static void Click(SceneObject o, string name) => o.GetComponentsInChildren<Button>().Single(b => b.Name == name).OnClick.Invoke();
+
+    /// <summary>The prizes the scripts chose, in order, from their draw lines.</summary>
+    List<int> Draws(string game) => _f.Test.Logs.Select(l => l.Message)
+        .Where(m => m.StartsWith("rewards: " + game + " draws prize ", StringComparison.Ordinal))
+        .Select(m => int.Parse(m[(m.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture)).ToList();
+
+    [Fact]
+    public void The_light_chase_stops_on_the_prize_the_script_chose_and_the_wheel_turns_to_its_own()
+    {
+        _f.EnterSampleGame();
+        InstallRewardsPackage();
+        var lobby = SceneObject.Find("LobbyWindow")!;
+        Assert.Equal("抽奖", Label(lobby, "_rewardsLabel").Value);
+        Click(lobby, "_rewards");
+        _f.Test.Host.RunFrames(2);
+        var window = SceneObject.Find("RewardsWindow")!;
+        Assert.Equal("幸运抽奖", Label(window, "_rewardsTitle").Value);
+        Assert.Equal("金币 ×50", Label(window, "_lightPrize1").Value);
+        Assert.Equal("再来一次", Label(window, "_wheelPrize8").Value);
+
+        // One draw at a time: the wheel's button does nothing while the lights run.
+        Click(window, "_chaseGo");
+        Click(window, "_wheelGo");
+        Assert.Equal("抽奖中…", Label(window, "_rewardsResult").Value);
+        _f.Test.Host.Advance(30);
+        var prize = Assert.Single(Draws("light chase"));
+        Assert.Empty(Draws("prize wheel"));
+        var draw = window.GetComponentInChildren<TestSpecialEvent_1>()!;
+        var won = draw.list[prize - 1]!;
+        Assert.Equal(won.Position, draw.checkbox!.Position);
+        Assert.Equal([prize], Enumerable.Range(1, 12).Where(k => draw.list[k - 1]!.GetChild(0).SceneObject.ActiveSelf));
+        Assert.Equal("恭喜获得：" + Label(won.SceneObject, "_lightPrize" + prize).Value, Label(window, "_rewardsResult").Value);
+
+        Click(window, "_wheelGo");
+        _f.Test.Host.Advance(8);
+        var slice = Assert.Single(Draws("prize wheel"));
+        var items = window.GetComponentInChildren<TestSpecialEvent_2>()!.Transform.Find("Items")!;
+        float angle = ((EulerMath.ToEuler(items.Rotation).Z % 360f) + 360f) % 360f;
+        Assert.Equal(((360f - 45f * (slice - 1) - 3f) % 360f + 360f) % 360f, angle, 0.05f);
+        Assert.Equal("恭喜获得：" + Label(window, "_wheelPrize" + slice).Value, Label(window, "_rewardsResult").Value);
+
+        Click(window, "_rewardsBack");
+        _f.Test.Host.RunFrames(1);
+        Assert.Null(SceneObject.Find("RewardsWindow"));
+        Assert.DoesNotContain(_f.Test.Errors, e => e.Contains("Lua", StringComparison.Ordinal));
+    }
+}
