@@ -274,13 +274,15 @@ public sealed class UiSystem
         var texture = graphic.MainTexture;
         if (!texture.IsAlive) texture = Texture2D.White;
         var material = graphic.Material;
+        // The tint is the controls' own multiplier (state tints, check marks), over the mesh colours.
+        Color32 tint = graphic.TintColor;
         for (int q = 0; q < n; q += 4)
         {
             var quad = Out.AddQuad(texture, material, clip, mask);
             for (int k = 0; k < 4; k++)
             {
                 ref readonly var v = ref vertices[q + k];
-                quad[k] = new DrawVertex(_scratch[q + k], v.Uv, v.Color.WithAlphaScaled(alpha));
+                quad[k] = new DrawVertex(_scratch[q + k], v.Uv, (v.Color * tint).WithAlphaScaled(alpha));
             }
         }
     }

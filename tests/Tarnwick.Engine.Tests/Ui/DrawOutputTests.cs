@@ -74,6 +74,20 @@ public class DrawOutputTests : IDisposable
     }
 
     [Fact]
+    public void The_tint_of_a_control_multiplies_the_drawn_colour_so_a_hidden_check_mark_draws_clear()
+    {
+        var s = Swatch("s", _atlas, Vector2.Zero, new(10, 10));
+        s.Color = new Color(1, 0.5f, 0, 1);
+        s.TintColor = new Color(0.5f, 1, 1, 0);
+        _ui.T.Host.RunFrames(1);
+        Assert.Equal(new Color32(128, 128, 0, 0), _ui.Frame.Quad(0)[0].Color);
+
+        s.TintColor = Color.White;
+        _ui.T.Host.RunFrames(1);
+        Assert.Equal(new Color32(255, 128, 0, 255), _ui.Frame.Quad(0)[0].Color);
+    }
+
+    [Fact]
     public void Nested_masks_clip_to_their_overlap_and_the_mesh_follows_rect_changes()
     {
         var outer = _ui.Rect("outer", size: new(200, 200));

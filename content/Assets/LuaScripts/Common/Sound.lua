@@ -3,8 +3,8 @@
 
 local Sound = {}
 
-Sound.MUSIC = "Audio/lobby_tune.wav"
-Sound.CLICK = "Audio/click.wav"
+Sound.MUSIC = "Audio/lobby_tune"
+Sound.CLICK = "Audio/click"
 
 local MUSIC_KEY, EFFECT_KEY, MUTE_KEY = "sound_music_volume", "sound_effect_volume", "sound_mute"
 local DEFAULT_VOLUME = 0.8
