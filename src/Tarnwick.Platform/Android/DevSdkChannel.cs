@@ -59,7 +59,8 @@ public sealed class DevSdkChannel : IAsyncDisposable
         var channel = new DevSdkChannel(bridge, callbacks, deliver);
         try
         {
-            await channel._socket.ConnectAsync(uri, cancel).ConfigureAwait(false);
+            // The connect does much of its work before its first await; on the pool it stays off the boot frame.
+            await Task.Run(() => channel._socket.ConnectAsync(uri, cancel), cancel).ConfigureAwait(false);
         }
         catch
         {

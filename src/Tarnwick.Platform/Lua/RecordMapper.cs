@@ -8,12 +8,13 @@ namespace Tarnwick.Platform.Lua;
 /// <summary>
 /// Fills a plain .NET object from a script table by field name: each public writable field or property
 /// takes the table's value under its name (raw access; absent names keep their defaults, extra table
-/// fields are ignored). The setters are compiled once per type.
+/// fields are ignored). The setters are compiled once per type, when a table is first mapped to it: asking
+/// whether a type can be mapped (every overload does, when its class is registered) compiles nothing.
 /// </summary>
 internal static class RecordMapper
 {
-    sealed record Member(string Name, Action<object, ScriptCall, int> Set);
-    sealed record Plan(Func<object> Create, Member[] Members);
+    sealed record Member(string Name, Lazy<Action<object, ScriptCall, int>> Set);
+    sealed record Plan(Lazy<Func<object>> Create, Member[] Members);
 
     static readonly ConcurrentDictionary<Type, Plan?> Plans = new();
 
@@ -30,14 +31,14 @@ internal static class RecordMapper
         if (!t.IsValueType && t.GetConstructor(Type.EmptyTypes) == null) return null;
         var members = new List<Member>();
         foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
-            if (!f.IsInitOnly && !ScriptTypeRules.IsUnusable(f.FieldType)) members.Add(new Member(f.Name, Setter(t, f, f.FieldType)));
+            if (!f.IsInitOnly && !ScriptTypeRules.IsUnusable(f.FieldType)) members.Add(new Member(f.Name, new(() => Setter(t, f, f.FieldType))));
         foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
             if (p.GetSetMethod() != null && p.GetIndexParameters().Length == 0 && !ScriptTypeRules.IsUnusable(p.PropertyType)
                 && members.All(m => m.Name != p.Name))
-                members.Add(new Member(p.Name, Setter(t, p, p.PropertyType)));
+                members.Add(new Member(p.Name, new(() => Setter(t, p, p.PropertyType))));
         if (members.Count == 0) return null;
-        var create = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(t), typeof(object))).Compile();
-        return new Plan(create, members.ToArray());
+        return new Plan(new(() => Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(t), typeof(object))).Compile()),
+            members.ToArray());
     }
 
     static Action<object, ScriptCall, int> Setter(Type owner, MemberInfo member, Type valueType)
@@ -61,13 +62,13 @@ internal static class RecordMapper
         var l = c.State;
         index = l.AbsIndex(index);
         if (!l.CheckStack(2)) throw new ScriptArgumentException(index, "Lua stack exhausted");
-        object result = plan.Create();
+        object result = plan.Create.Value();
         foreach (var m in plan.Members)
         {
             l.PushString(m.Name);
             if (l.RawGet(index) is not (LuaType.Nil or LuaType.None))
             {
-                try { m.Set(result, new ScriptCall(c.Runtime, l, l.GetTop()), l.GetTop()); }
+                try { m.Set.Value(result, new ScriptCall(c.Runtime, l, l.GetTop()), l.GetTop()); }
                 catch (ScriptArgumentException e) { throw new ScriptArgumentException(index, "field '" + m.Name + "': " + e.Message); }
                 finally { l.Pop(1); }
             }
