@@ -87,6 +87,7 @@ public static class ScriptClasses
         r.Register<UIBubbleWobbleTween>();
         r.Register<UIImageColorTween>();
         r.Register<ParticleController>();
+        r.Register(typeof(PhysicsUtils));
 
         // Asset loader.
         r.Register<AssetsManager>();
