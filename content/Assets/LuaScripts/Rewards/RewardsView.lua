@@ -1,5 +1,6 @@
--- The rewards screen: a light-chase draw round a ring of twelve lights, built here through the binding,
--- and a prize wheel of eight prizes, made from the "Rewards/PrizeWheel" template of the asset package.
+-- The rewards screen, one game at a time behind three tabs: a light-chase draw round a ring of twelve
+-- lights, built here through the binding; a prize wheel of eight prizes and a slot machine of three reels,
+-- made from the "Rewards/PrizeWheel" and "Rewards/SlotMachine" templates of the asset package.
 -- The prize of every draw is chosen by the script before the animation starts, as a server would answer
 -- a draw request; the mini-game only runs to it and hands back the prize's object.
 
@@ -19,7 +20,11 @@ local WHEEL_PRIZES = {
   { "rewards_key" }, { "rewards_gems", "30" }, { "rewards_chest" }, { "rewards_again" },
 }
 
-local CELL, STEP, RING_Y = 160, 180, 430
+local CELL, STEP, RING_Y = 160, 180, 0
+local GAMES = { "_chase", "_wheel", "_slot" }
+local TABS = { "rewards_chase_tab", "rewards_wheel_tab", "rewards_slot_tab" }
+-- The longest reel of the slot machine turns this long (2.5 s a reel).
+local SLOT_SECONDS = 7.5
 -- The ring runs clockwise round the edge of a 4 x 4 grid, from its top-left cell.
 local RING = { { 0, 0 }, { 1, 0 }, { 2, 0 }, { 3, 0 }, { 3, 1 }, { 3, 2 }, { 3, 3 }, { 2, 3 }, { 1, 3 }, { 0, 3 }, { 0, 2 }, { 0, 1 } }
 
@@ -53,6 +58,7 @@ local function build(layer)
   Ui.Image(root, 0.1, 0.09, 0.16)
   Ui.Label(Ui.Node("_rewardsTitle", root.Transform, 0, 860, 700, 120), 80)
   button(root.Transform, "_rewardsBack", 400, 860, 200, 100, 0.35, 0.35, 0.45)
+  for k = 1, #GAMES do button(root.Transform, "_tab" .. k, (k - 2) * 340, 720, 300, 110, 0.3, 0.32, 0.42) end
 
   local chase = Ui.Node("_chase", root.Transform, 0, 0, 0, 0)
   for k, cell in ipairs(RING) do light(chase.Transform, k, cell[1], cell[2]) end
@@ -60,26 +66,36 @@ local function build(layer)
   Ui.Image(frame, 1, 0.9, 0.35, 0.5)
   button(chase.Transform, "_chaseGo", 0, RING_Y, 2 * STEP - 20, 2 * STEP - 20, 0.75, 0.35, 0.2)
 
-  Ui.Label(Ui.Node("_rewardsResult", root.Transform, 0, 10, 980, 70), 48, 1, 0.85, 0.4)
+  Ui.Label(Ui.Node("_rewardsResult", root.Transform, 0, -760, 980, 70), 48, 1, 0.85, 0.4)
 
-  local made = CS.AssetsManager.Instance:CreateGameObject("Rewards", "PrizeWheel", root.Transform)
-  local wheel = made.Item1
-  if wheel then
-    wheel.Name = "_wheel"
-    wheel.Transform.AnchoredPosition = CS.Vector2(0, -500)
-    button(wheel.Transform, "_wheelGo", 0, 0, 180, 180, 0.75, 0.35, 0.2)
-  else
-    print("rewards: no prize wheel in the package")
+  local handles = {}
+  local wheel = RewardsView.Make(root, "PrizeWheel", "_wheel", handles)
+  if wheel then button(wheel.Transform, "_wheelGo", 0, 0, 180, 180, 0.75, 0.35, 0.2) end
+  local slot = RewardsView.Make(root, "SlotMachine", "_slot", handles)
+  if slot then button(slot.Transform, "_slotGo", 0, -260, 300, 120, 0.75, 0.35, 0.2) end
+  return root, handles
+end
+
+-- A copy of a rewards template under root, renamed so that the view binder hands it out; the handle that
+-- keeps its template loaded goes to handles.
+function RewardsView.Make(root, template, name, handles)
+  local made = CS.AssetsManager.Instance:CreateGameObject("Rewards", template, root.Transform)
+  if made.Item2 then table.insert(handles, made.Item2) end
+  local obj = made.Item1
+  if not obj then
+    print("rewards: no " .. template .. " in the package")
+    return nil
   end
-  return root, made.Item2
+  obj.Name = name
+  return obj
 end
 
 function RewardsView.Open()
   local layer = CS.SceneObject.Find("Layer2") or CS.SceneObject.Find("Layer1")
   local self = setmetatable({ busy = false, ticks = 0 }, RewardsView)
   self.OnDestory = function() self:Closed() end
-  local root, wheelHandle = build(layer and layer.Transform)
-  self.wheelHandle = wheelHandle
+  local root, handles = build(layer and layer.Transform)
+  self.handles = handles
   Ui.Bind(self, root)
 
   CS.LanguageWordId.SetLanguage(self:Part("_rewardsTitle", "Text"), "rewards_title")
@@ -107,7 +123,26 @@ function RewardsView.Open()
     CS.LanguageWordId.SetLanguage(self:Part("_wheelGoLabel", "Text"), "rewards_spin")
     self:Part("_wheelGo", "Button").OnClick:AddListener(function() self:Spin() end)
   end
+  if self.parts["_slot"] then
+    self.slot = self:Part("_slot", "CardDialogPanel")
+    CS.LanguageWordId.SetLanguage(self:Part("_slotGoLabel", "Text"), "rewards_roll")
+    self:Part("_slotGo", "Button").OnClick:AddListener(function() self:Roll() end)
+  end
+  for k = 1, #GAMES do
+    CS.LanguageWordId.SetLanguage(self:Part("_tab" .. k .. "Label", "Text"), TABS[k])
+    self:Part("_tab" .. k, "Button").OnClick:AddListener(function() self:Show(k) end)
+  end
+  self:Show(1)
   return self
+end
+
+-- Shows game k alone; not while a draw runs, since a hidden game's animation would stop halfway.
+function RewardsView:Show(k)
+  if self.busy then return end
+  for i, name in ipairs(GAMES) do
+    local part = self.parts[name]
+    if part then part[1].SceneObject:SetActive(i == k) end
+  end
 end
 
 function RewardsView:Part(name, typeName)
@@ -144,14 +179,43 @@ function RewardsView:Spin()
   self.wheel:OnClickSpin(prize, function() self:Won(self:Part("_wheelPrize" .. prize, "Text")) end)
 end
 
+-- The reels carry no prize to stop on yet and report nothing: they are filled once, roll, and the
+-- screen frees itself when the last reel has stopped.
+function RewardsView:Roll()
+  if self.busy then return end
+  if not self.slot.isInited then self:FillReels() end
+  self.busy = true
+  CS.LanguageWordId.SetLanguage(self:Part("_rewardsResult", "Text"), "rewards_drawing")
+  self.slot:RollSlots(nil)
+  CS.CoroutineManager.Instance:DelayCall(self.root, SLOT_SECONDS, function()
+    self.busy = false
+    if self.root then CS.LanguageWordId.SetLanguage(self:Part("_rewardsResult", "Text"), "rewards_rolled") end
+  end)
+end
+
+-- One item per wheel prize in every reel, named as the wheel names them.
+function RewardsView:FillReels()
+  local ids = {}
+  for k = 1, #WHEEL_PRIZES do ids[k] = k end
+  self.slot:CreateItems(ids)
+  local reels = self.slot.slotLayout
+  for r = 0, reels.ChildCount - 1 do
+    for k = 1, #WHEEL_PRIZES do
+      local name = reels:GetChild(r):GetChild(k - 1):Find("Name").SceneObject:GetComponent(CS.Text)
+      CS.LanguageWordId.SetLanguage(name, WHEEL_PRIZES[k][1], { WHEEL_PRIZES[k][2] })
+    end
+  end
+end
+
 function RewardsView:Close()
   CS.EngineObject.Destroy(self.root)
 end
 
 function RewardsView:Closed()
+  CS.CoroutineManager.Instance:StopAll(self.root)
   self.root = nil
-  if self.wheelHandle then self.wheelHandle:Release() end
-  self.wheelHandle = nil
+  for _, handle in ipairs(self.handles) do handle:Release() end
+  self.handles = {}
 end
 
 return RewardsView
