@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Tarnwick.Engine.Templates;
 
@@ -25,17 +26,31 @@ public static class ComponentTypes
         Type? byShortName = null;
         foreach (var asm in Candidates())
         {
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-            foreach (var t in types)
-            {
-                if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition) continue;
-                if (t.FullName == name) return t;
-                if (byShortName == null && t.Name == name) byShortName = t;
-            }
+            var index = Indexes.GetValue(asm, IndexOf);
+            if (index.ByFullName.TryGetValue(name, out var t)) return t;
+            if (byShortName == null) index.ByShortName.TryGetValue(name, out byShortName);
         }
         return byShortName;
+    }
+
+    /// <summary>An assembly's component types by full and by short name (the first of each short name), built once.</summary>
+    sealed record Index(Dictionary<string, Type> ByFullName, Dictionary<string, Type> ByShortName);
+
+    static readonly ConditionalWeakTable<Assembly, Index> Indexes = new();
+
+    static Index IndexOf(Assembly asm)
+    {
+        Type[] types;
+        try { types = asm.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+        var index = new Index(new(StringComparer.Ordinal), new(StringComparer.Ordinal));
+        foreach (var t in types)
+        {
+            if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition) continue;
+            if (t.FullName != null) index.ByFullName.TryAdd(t.FullName, t);
+            index.ByShortName.TryAdd(t.Name, t);
+        }
+        return index;
     }
 
     static IEnumerable<Assembly> Candidates()
