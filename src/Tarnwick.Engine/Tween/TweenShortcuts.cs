@@ -32,6 +32,16 @@ public static class TweenShortcuts
     public static Tweener<float> LocalMoveYTo(this Transform t, float end, float duration) =>
         On(t, Tweens.To(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, end, duration));
 
+    /// <summary>
+    /// A relative world move that adds only its own change at each step, so moves running at once on the
+    /// same transform add up instead of overriding each other.
+    /// </summary>
+    public static Tweener<Vector3> BlendableMoveBy(this Transform t, Vector3 by, float duration)
+    {
+        var applied = new Vector3[1];
+        return On(t, Tweens.To(() => applied[0], v => { t.Position += v - applied[0]; applied[0] = v; }, by, duration));
+    }
+
     /// <summary>A move in world space.</summary>
     public static Tweener<Vector3> MoveTo(this Transform t, Vector3 end, float duration) =>
         On(t, Tweens.To(() => t.Position, v => t.Position = v, end, duration));
