@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Particles;
+using Tarnwick.Engine.Templates;
 using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Effects;
@@ -75,5 +76,23 @@ public class ParticleControllerTests : IDisposable
         controller.SetDefaultSpeed();
         Assert.Equal(new[] { "未找到粒子系统组件，请检查赋值！" }, _t.Warnings);
         Assert.Equal(1f, controller.originSpeedMultiplier);
+    }
+
+    [Fact]
+    public void A_template_sets_up_the_systems_and_the_controller()
+    {
+        var root = Template.Parse("""
+            { "name": "effect", "components": [ { "type": "ParticleController", "targetParticle": [ { "ref": "spark#ParticleSystem" } ] } ],
+              "children": [ { "name": "spark", "components": [ { "type": "ParticleSystem", "simulationSpeed": 0.5, "rateOverTime": 0,
+                "startSize": { "min": 2, "max": 3 }, "bursts": [ { "time": 0, "count": 4 } ] } ] },
+                { "name": "other", "components": [ { "type": "ParticleSystem" } ] } ] }
+            """).Instantiate();
+        var spark = root.Transform.Find("spark")!.SceneObject.GetComponent<ParticleSystem>()!;
+        _t.Host.Step(0.1);
+        var controller = root.GetComponent<ParticleController>()!;
+        Assert.Equal(new[] { spark }, controller.targetParticle);
+        Assert.Equal(0.5f, controller.originSpeedMultiplier);
+        Assert.Equal(4, spark.ParticleCount);
+        Assert.All(spark.Particles.ToArray(), p => Assert.InRange(p.StartSize, 2f, 3f));
     }
 }

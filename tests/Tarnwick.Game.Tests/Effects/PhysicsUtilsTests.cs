@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Physics2D;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Ui;
+using Tarnwick.Platform.Lua;
 using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Effects;
@@ -66,5 +67,26 @@ public class PhysicsUtilsTests : IDisposable
         Pointer(cx + 20, cy - 10);
         Assert.Equal(new Vector3(10, -5, 0), PhysicsUtils.ScreenPointToLocalPointInRectangle(rt, null));
         Assert.Equal(Vector3.Zero, PhysicsUtils.ScreenPointToLocalPointInRectangle(null, null));
+    }
+
+    [Fact]
+    public void Scripts_reach_the_helpers_and_the_particle_controller()
+    {
+        new SceneObject("UICamera");
+        Pointer(100, 100);
+        var effect = new SceneObject("effect");
+        var system = effect.AddComponent<Tarnwick.Engine.Particles.ParticleSystem>();
+        var controller = effect.AddComponent<ParticleController>();
+        _t.Host.Step(0.01);
+        using var lua = new LuaRuntime(ScriptClasses.Registry);
+        lua.Globals.Set("controller", controller);
+        lua.DoString("""
+            hit = CS.PhysicsUtils.ClickTest("Button")
+            controller:SetThreeTimesSpeed()
+            count = controller.targetParticle.Count
+            """);
+        Assert.Equal(true, lua.DoString("return hit").Single());
+        Assert.Equal(3f, system.SimulationSpeed);
+        Assert.Equal(1L, Convert.ToInt64(lua.DoString("return count").Single(), System.Globalization.CultureInfo.InvariantCulture));
     }
 }
