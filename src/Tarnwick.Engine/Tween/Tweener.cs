@@ -37,6 +37,10 @@ public sealed class Tweener<T> : TweenBase where T : struct
         return this;
     }
 
+    /// <summary>Plays from <paramref name="value"/>, an offset from the current value when <paramref name="relative"/>, to the current value.</summary>
+    public Tweener<T> From(T value, bool relative) =>
+        From(relative && IsActive ? _math.Add(_getter(), value) : value);
+
     /// <summary>The end is an offset from the start value.</summary>
     public Tweener<T> SetRelative(bool relative = true) { _relative = relative; return this; }
 
