@@ -29,6 +29,7 @@ public static class ScriptClasses
         r.Register(typeof(Time));
         r.Register(typeof(Screen));
         r.Register<Tarnwick.Engine.Tween.Timeline.TweenTimeline>();
+        r.Register<Tarnwick.Engine.Tween.TweenAnimation>();
         r.Register<Vector2>("Vector2");
         r.Register<Vector3>("Vector3");
         r.Register<Vector4>("Vector4");
