@@ -20,6 +20,9 @@ public class BackGroundMove : Component
     public float width;
     public bool _firstStopMove;
 
+    // Where the event object was last frame: a fast scroll or a long frame can step right over the stop point.
+    float _lastObjX = float.NaN;
+
     float ScaledSize => backgroundSize * Transform.LocalScale.X;
 
     protected override void Start()
@@ -42,8 +45,10 @@ public class BackGroundMove : Component
 
         if (obj is not { IsAlive: true, ActiveSelf: true }) return;
         float worldX = obj.Transform.Position.X;
+        bool crossed = _lastObjX > 0 && worldX <= 0;
+        _lastObjX = worldX;
         if (worldX <= -stopObj && _firstCreatNpc) obj.SetActive(false);
-        if (MathF.Abs(worldX) < 0.1f && _firstStopMove)
+        if ((MathF.Abs(worldX) < 0.1f || crossed) && _firstStopMove)
         {
             _firstCreatNpc = true;
             manage.SetImageMove(false);
@@ -79,6 +84,7 @@ public class BackGroundMove : Component
         obj.Transform.LocalPosition = new Vector3(Math.Clamp(width + halfBackSize - Transform.LocalPosition.X, -1200, 1200), _PosY, 0);
         stopObj = 4;
         _firstCreatNpc = false;
+        _lastObjX = obj.Transform.Position.X;
         Log.Info("当前的位置是" + Transform.Position.X.ToString(CultureInfo.InvariantCulture));
     }
 

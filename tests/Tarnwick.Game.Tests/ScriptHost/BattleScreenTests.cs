@@ -24,13 +24,10 @@ public sealed class BattleScreenTests : IDisposable
     {
         _f.EnterSampleGame();
         string content = Path.Combine(_f.Test.Folder, "battle-content");
-        foreach (var folder in new[] { "Battle" })
-        {
-            string to = Path.Combine(content, "Assets", "AssetsPackage", folder);
-            Directory.CreateDirectory(to);
-            foreach (var file in Directory.GetFiles(Path.Combine(RepositoryPaths.Content, "Assets", "AssetsPackage", folder)))
-                File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        }
+        string to = Path.Combine(content, "Assets", "AssetsPackage", "Battle");
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryPaths.Content, "Assets", "AssetsPackage", "Battle")))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         Sdk.OfflineTestPackage.Install(content, _f.Test.Folder);
 
         Part<Button>(SceneObject.Find("LobbyWindow")!, "_battle").OnClick.Invoke();
@@ -41,10 +38,10 @@ public sealed class BattleScreenTests : IDisposable
     static T Part<T>(SceneObject window, string name) where T : Component =>
         window.GetComponentsInChildren<T>(includeInactive: true).Single(c => c.Name == name);
 
-    /// <summary>Runs short frames (the marker's stop needs small steps) until the condition holds or the time is up.</summary>
+    /// <summary>Runs 60 frames a second until the condition holds or the time is up.</summary>
     void RunUntil(Func<bool> done, double seconds)
     {
-        for (double t = 0; t < seconds && !done(); t += 0.01) _f.Test.Host.Step(0.01);
+        for (double t = 0; t < seconds && !done(); t += 1 / 60.0) _f.Test.Host.Step(1 / 60.0);
         Assert.True(done(), "not reached within " + seconds + " s");
     }
 
@@ -61,7 +58,7 @@ public sealed class BattleScreenTests : IDisposable
         Assert.False(rewards.SceneObject.ActiveSelf);
 
         // A marker is placed on the tile that scrolls in; when it arrives the scripts hear of it.
-        RunUntil(() => status.Value != "行军中……", 400);
+        RunUntil(() => status.Value != "行军中……", 60);
         Assert.Equal("遭遇第 1 个敌人！", status.Value);
         Assert.False(field._starMove);
         var marker = field._list.Select(t => t.obj!).Single(o => o.ActiveSelf);
@@ -90,7 +87,7 @@ public sealed class BattleScreenTests : IDisposable
         Assert.Equal(0, Part<RectTransform>(window, "_coinFly").ChildCount);
 
         // The next marker comes on the next tile to scroll in, and the scripts hear of it again.
-        RunUntil(() => status.Value == "遭遇第 2 个敌人！", 400);
+        RunUntil(() => status.Value == "遭遇第 2 个敌人！", 60);
     }
 
     [Fact]
