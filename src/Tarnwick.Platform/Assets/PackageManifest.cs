@@ -71,7 +71,7 @@ public sealed class PackageManifest
     public static PackageManifest Parse(ReadOnlySpan<byte> json, string expectedPackage, string? expectedVersion)
     {
         Document? doc;
-        try { doc = JsonSerializer.Deserialize<Document>(json, JsonOptions); }
+        try { doc = JsonSerializer.Deserialize(json, ManifestJson.Default.Document); }
         catch (JsonException e) { throw new ManifestException("manifest is not valid JSON: " + e.Message); }
         if (doc == null) throw new ManifestException("manifest is empty");
         return ManifestValidator.Validate(doc, expectedPackage, expectedVersion);
@@ -88,16 +88,12 @@ public sealed class PackageManifest
             Bundles = Bundles.Select(b => new BundleEntry { Name = b.Name, File = b.FileName, Size = b.Size, Sha256 = b.Sha256, Tags = [.. b.Tags] }).ToList(),
             Assets = Assets.Select(a => new AssetEntry { Path = a.AssetPath, Location = a.Location, Type = a.AssetType, Bundle = a.BundleName, Tags = [.. a.Tags] }).ToList(),
         };
-        return JsonSerializer.SerializeToUtf8Bytes(doc, JsonOptions);
+        return JsonSerializer.SerializeToUtf8Bytes(doc, ManifestJson.Default.Document);
     }
 
-    internal static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-        MaxDepth = 16,
-    };
+    /// <summary>The manifest's settings for other files of the package tools (reflection-based, any type).</summary>
+    internal static readonly JsonSerializerOptions JsonOptions =
+        new(ManifestJson.Default.Options) { TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver() };
 
     internal sealed class Document
     {
