@@ -59,6 +59,8 @@ public sealed class AppRunner(AppOptions options)
         using var devSdk = DevSdkBridge.Start();
         OnBoot?.Invoke(host);
 
+        // The first text of the patch window needs the default font: read it off this thread while the scene loads.
+        _ = Task.Run(WarmDefaultFont);
         string scene = options.Scene ?? AppMain.FirstScene;
         try { SceneLoader.Load(scene); }
         catch (Exception e) when (e is FileNotFoundException or FormatException)
@@ -91,6 +93,13 @@ public sealed class AppRunner(AppOptions options)
         }
         Log.Info($"Tarnwick stopped after {frames} frames");
         return 0;
+    }
+
+    static void WarmDefaultFont()
+    {
+        // A missing font is reported where text first needs it, as without the warm-up.
+        try { _ = Tarnwick.Engine.Assets.Font.Default; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>--play-mode overrides the first scene's package play mode.</summary>

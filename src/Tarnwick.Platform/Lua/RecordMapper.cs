@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using KeraLua;
 
@@ -8,13 +7,14 @@ namespace Tarnwick.Platform.Lua;
 /// <summary>
 /// Fills a plain .NET object from a script table by field name: each public writable field or property
 /// takes the table's value under its name (raw access; absent names keep their defaults, extra table
-/// fields are ignored). The setters are compiled once per type, when a table is first mapped to it: asking
-/// whether a type can be mapped (every overload does, when its class is registered) compiles nothing.
+/// fields are ignored). Values are read with the typed reader of the member and stored by reflection:
+/// tables are mapped a few times (configuration rows, call arguments), so compiling a setter per member
+/// would cost more at boot than it ever saves.
 /// </summary>
 internal static class RecordMapper
 {
-    sealed record Member(string Name, Lazy<Action<object, ScriptCall, int>> Set);
-    sealed record Plan(Lazy<Func<object>> Create, Member[] Members);
+    sealed record Member(string Name, Action<object, ScriptCall, int> Set);
+    sealed record Plan(Type Type, Member[] Members);
 
     static readonly ConcurrentDictionary<Type, Plan?> Plans = new();
 
@@ -31,27 +31,29 @@ internal static class RecordMapper
         if (!t.IsValueType && t.GetConstructor(Type.EmptyTypes) == null) return null;
         var members = new List<Member>();
         foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
-            if (!f.IsInitOnly && !ScriptTypeRules.IsUnusable(f.FieldType)) members.Add(new Member(f.Name, new(() => Setter(t, f, f.FieldType))));
+            if (!f.IsInitOnly && !ScriptTypeRules.IsUnusable(f.FieldType))
+            {
+                var read = Reader(f.FieldType);
+                members.Add(new Member(f.Name, (target, c, i) => f.SetValue(target, read(c, i))));
+            }
         foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
             if (p.GetSetMethod() != null && p.GetIndexParameters().Length == 0 && !ScriptTypeRules.IsUnusable(p.PropertyType)
                 && members.All(m => m.Name != p.Name))
-                members.Add(new Member(p.Name, new(() => Setter(t, p, p.PropertyType))));
-        if (members.Count == 0) return null;
-        return new Plan(new(() => Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(t), typeof(object))).Compile()),
-            members.ToArray());
+            {
+                var read = Reader(p.PropertyType);
+                members.Add(new Member(p.Name, (target, c, i) => p.SetValue(target, read(c, i), BindingFlags.DoNotWrapExceptions, null, null, null)));
+            }
+        return members.Count == 0 ? null : new Plan(t, members.ToArray());
     }
 
-    static Action<object, ScriptCall, int> Setter(Type owner, MemberInfo member, Type valueType)
-    {
-        var target = Expression.Parameter(typeof(object), "target");
-        var c = Expression.Parameter(typeof(ScriptCall), "c");
-        var i = Expression.Parameter(typeof(int), "i");
-        Expression self = owner.IsValueType ? Expression.Unbox(target, owner) : Expression.Convert(target, owner);
-        var field = typeof(LuaValue<>).MakeGenericType(valueType).GetField(nameof(LuaValue<int>.Read))!;
-        var value = Expression.Invoke(Expression.Field(null, field), c, i);
-        var body = Expression.Assign(Expression.MakeMemberAccess(self, member), value);
-        return Expression.Lambda<Action<object, ScriptCall, int>>(body, target, c, i).Compile();
-    }
+    const BindingFlags CreateFlags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.CreateInstance | BindingFlags.DoNotWrapExceptions;
+
+    static readonly MethodInfo ReadBoxedMethod = typeof(RecordMapper).GetMethod(nameof(ReadBoxed), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    static object? ReadBoxed<T>(ScriptCall c, int i) => LuaValue<T>.Read(c, i);
+
+    static Func<ScriptCall, int, object?> Reader(Type valueType) =>
+        ReadBoxedMethod.MakeGenericMethod(valueType).CreateDelegate<Func<ScriptCall, int, object?>>();
 
     /// <summary>Builds a <paramref name="type"/> from the table at stack index <paramref name="index"/>.</summary>
     public static object Map(ScriptCall c, int index, Type type)
@@ -62,13 +64,14 @@ internal static class RecordMapper
         var l = c.State;
         index = l.AbsIndex(index);
         if (!l.CheckStack(2)) throw new ScriptArgumentException(index, "Lua stack exhausted");
-        object result = plan.Create.Value();
+        // A value type is filled in its box, which is what the caller receives.
+        object result = Activator.CreateInstance(plan.Type, CreateFlags, null, null, null)!;
         foreach (var m in plan.Members)
         {
             l.PushString(m.Name);
             if (l.RawGet(index) is not (LuaType.Nil or LuaType.None))
             {
-                try { m.Set.Value(result, new ScriptCall(c.Runtime, l, l.GetTop()), l.GetTop()); }
+                try { m.Set(result, new ScriptCall(c.Runtime, l, l.GetTop()), l.GetTop()); }
                 catch (ScriptArgumentException e) { throw new ScriptArgumentException(index, "field '" + m.Name + "': " + e.Message); }
                 finally { l.Pop(1); }
             }
