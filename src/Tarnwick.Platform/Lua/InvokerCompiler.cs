@@ -6,7 +6,8 @@ namespace Tarnwick.Platform.Lua;
 /// <summary>
 /// Builds the invoker of a member once, as a compiled expression: it reads each argument with the typed
 /// reader of its parameter, calls the member directly and pushes the result with the typed writer.
-/// No reflection happens per call.
+/// No reflection happens per call. The first calls of each invoker run the expression interpreted: most
+/// members are called a few times at boot, where compiling each would cost more than it saves.
 /// </summary>
 internal static class InvokerCompiler
 {
@@ -57,7 +58,7 @@ internal static class InvokerCompiler
             MethodInfo m => Expression.Call(self!, m, args),
             _ => throw new InvalidOperationException(),
         };
-        return Expression.Lambda<Func<ScriptCall, int>>(PushResult(c, call), c).Compile();
+        return Tiered(Expression.Lambda<Func<ScriptCall, int>>(PushResult(c, call), c));
     }
 
     public static Func<ScriptCall, int> CompileDefault(Type valueType)
@@ -91,7 +92,25 @@ internal static class InvokerCompiler
         {
             body = PushResult(c, access);
         }
-        return Expression.Lambda<Func<ScriptCall, int>>(body, c).Compile();
+        return Tiered(Expression.Lambda<Func<ScriptCall, int>>(body, c));
+    }
+
+    /// <summary>Calls before an invoker is compiled; it runs interpreted until then.</summary>
+    internal const int InterpretedCalls = 2;
+
+    static Func<ScriptCall, int> Tiered(Expression<Func<ScriptCall, int>> lambda) => new TieredInvoker(lambda).Invoke;
+
+    sealed class TieredInvoker(Expression<Func<ScriptCall, int>> lambda)
+    {
+        Func<ScriptCall, int>? _compiled, _interpreted;
+        int _calls;
+
+        public int Invoke(ScriptCall c)
+        {
+            if (_compiled != null) return _compiled(c);
+            if (++_calls > InterpretedCalls) return (_compiled = lambda.Compile())(c);
+            return (_interpreted ??= lambda.Compile(preferInterpretation: true))(c);
+        }
     }
 
     static Expression PushResult(ParameterExpression c, Expression call) =>
