@@ -52,8 +52,11 @@ public sealed class BindingCallTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Calls))]
-    public void Scripts_call_registered_classes(string chunk, object? expected) =>
-        Assert.Equal(expected, _lua.Run(chunk));
+    public void Scripts_call_registered_classes(string chunk, object? expected)
+    {
+        // A member's first calls run interpreted and later ones compiled: both must give the same.
+        for (int call = 0; call < 4; call++) Assert.Equal(expected, _lua.Run(chunk));
+    }
 
     public static TheoryData<string, string> Mistakes => new()
     {
@@ -70,8 +73,10 @@ public sealed class BindingCallTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Mistakes))]
-    public void Mistakes_raise_Lua_errors_that_name_the_member(string chunk, string message) =>
-        Assert.Contains(message, _lua.Error(chunk));
+    public void Mistakes_raise_Lua_errors_that_name_the_member(string chunk, string message)
+    {
+        for (int call = 0; call < 4; call++) Assert.Contains(message, _lua.Error(chunk));
+    }
 
     [Fact]
     public void Members_that_would_hand_out_reflection_are_not_there()
