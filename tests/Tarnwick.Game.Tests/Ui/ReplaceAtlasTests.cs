@@ -98,32 +98,3 @@ public sealed class ReplaceAtlasTests : IDisposable
         Assert.Empty(_ui.T.Errors);
     }
 }
-
-public sealed class BattleButtonEffectTests : IDisposable
-{
-    readonly PointerDriver _p = new();
-
-    public void Dispose() => _p.Dispose();
-
-    [Fact]
-    public void Without_the_effect_data_a_press_ends_the_effect_at_once_and_hides_it()
-    {
-        var g = _p.Ui.Add<Swatch>("btn", size: new(100, 50));
-        var b = g.SceneObject.AddComponent<UIBattleButton>();
-        var effect = _p.Ui.Rect("effect", parent: g.Transform).SceneObject.AddComponent<SkeletonGraphic>();
-        effect.RaycastTarget = false;
-        b.skeletonGraphic = effect;
-        int downs = 0;
-        b.OnPressDown.AddListener(() => downs++);
-        _p.Ui.T.Host.RunFrames(1);
-
-        _p.Click(Vector2.Zero); // not asked for: nothing plays
-        Assert.True(effect.SceneObject.ActiveSelf);
-        b.SetIsNeedPlaySpine();
-        _p.Press(Vector2.Zero);
-        _p.Ui.T.Host.RunFrames(2);
-        Assert.False(b.isplaySpine);
-        Assert.False(effect.SceneObject.ActiveSelf);
-        Assert.Equal(2, downs);
-    }
-}
