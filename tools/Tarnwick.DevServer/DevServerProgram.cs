@@ -32,6 +32,7 @@ public static class DevServerProgram
         }
 
         await using var host = await DevServerHost.StartAsync(new DevServerOptions { Port = cli.Port }, [.. chosen]).ConfigureAwait(false);
+        await WarmUpAsync(host.BaseUri).ConfigureAwait(false);
         // The first line of output is the address: scripts that start the server read it.
         Console.Out.WriteLine(host.BaseUri.ToString());
         Console.Out.Flush();
@@ -40,6 +41,20 @@ public static class DevServerProgram
         host.Stopping.Register(() => stop.TrySetResult());
         await stop.Task.ConfigureAwait(false);
         return 0;
+    }
+
+    /// <summary>
+    /// The first request through a fresh server is slow (routing and the middleware are built on first use):
+    /// make it before the address is announced, so that the game started next is not the one that waits.
+    /// </summary>
+    static async Task WarmUpAsync(Uri root)
+    {
+        try
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using var answer = await client.GetAsync(new Uri(root, "dev/warm-up")).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { /* a server that cannot answer shows it to its first client */ }
     }
 
     static string Options(IReadOnlyDictionary<string, DevServerModuleEntry> modules) =>
