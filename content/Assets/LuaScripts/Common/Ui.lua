@@ -36,6 +36,15 @@ function Ui.Label(obj, size, r, g, b)
   return text
 end
 
+-- A coloured button with a centred label child named name .. "Label" (both "_"-named parts for the binder).
+function Ui.Button(name, parent, x, y, width, height, r, g, b, labelSize)
+  local button = Ui.Node(name, parent, x, y, width, height)
+  Ui.Image(button, r, g, b)
+  button:AddComponent(CS.Button)
+  Ui.Label(Ui.Node(name .. "Label", button.Transform, 0, 0, width - 20, height - 10), labelSize)
+  return button
+end
+
 -- Makes root one view for the screen table self: the view binder hands the "_"-named parts to
 -- self.parts and self.types, and self.OnDestory runs when root is destroyed.
 function Ui.Bind(self, root)
