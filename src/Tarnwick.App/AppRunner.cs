@@ -84,7 +84,7 @@ public sealed class AppRunner(AppOptions options)
         var audio = session.Audio = backend.HasWindow ? RaylibAudioDevice.Open() : null;
         if (audio != null) Tarnwick.Engine.Audio.AudioMixer.Of(host).Device = audio;
         Log.Info($"Tarnwick starting: content '{content}', data '{app.PersistentDataPath}', {(backend.HasWindow ? "window" : "headless")}, "
-                 + $"{(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start");
+                 + $"{SinceProcessStart().TotalMilliseconds:F0} ms after process start");
         // The scene names the game's components; make sure their assembly is known before it loads.
         Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(GameStartSettting).Assembly);
         session.DevSdk = DevSdkBridge.Start();
@@ -100,6 +100,9 @@ public sealed class AppRunner(AppOptions options)
         }
         ApplyPlayMode();
     }
+
+    internal static TimeSpan SinceProcessStart() =>
+        DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
 
     static void WarmDefaultFont()
     {

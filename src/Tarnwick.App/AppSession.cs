@@ -29,8 +29,7 @@ public sealed class AppSession : IDisposable
         if (!_scriptsSeen && XLuaManager.HasInstance && XLuaManager.Instance.IsGameStarted)
         {
             _scriptsSeen = true;
-            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            Log.Info($"Scripts running {sinceStart.TotalMilliseconds:F0} ms after process start (frame {Frames})");
+            Log.Info($"Scripts running {AppRunner.SinceProcessStart().TotalMilliseconds:F0} ms after process start (frame {Frames})");
         }
     }
 

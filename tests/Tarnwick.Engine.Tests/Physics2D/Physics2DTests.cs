@@ -4,7 +4,10 @@ using Tarnwick.Testing;
 
 namespace Tarnwick.Engine.Tests.Physics2D;
 
+// Inside the namespace, or the name would find this test namespace before the class.
+#pragma warning disable IDE0065
 using Physics2D = Tarnwick.Engine.Physics2D.Physics2D;
+#pragma warning restore IDE0065
 
 public class Physics2DTests : IDisposable
 {
