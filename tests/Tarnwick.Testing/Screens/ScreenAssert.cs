@@ -122,11 +122,13 @@ public static class ScreenAssert
     /// <summary>The front-most graphic of the last frame whose quads hold a screen point (y up), or null.</summary>
     public static Graphic? FrontMostAt(EngineHost host, Vector2 screenPoint)
     {
-        var drawn = UiSystem.Of(host).DrawnGraphics;
-        for (int i = drawn.Count - 1; i >= 0; i--)
+        // The renderer numbers the graphics it walks in drawing order (back to front); -1 is not drawn.
+        var drawn = host.Roots.SelectMany(r => r.GetComponentsInChildren<Graphic>())
+            .Where(g => g.Depth >= 0 && g.IsActiveAndEnabled)
+            .OrderByDescending(g => g.Depth);
+        foreach (var g in drawn)
         {
-            var g = drawn[i];
-            if (!g.IsAlive || !g.IsActiveAndEnabled || g.Color.A <= 0.01f || CanvasGroup.AlphaAt(g.Transform) <= 0.01f) continue;
+            if (g.Color.A <= 0.01f || CanvasGroup.AlphaAt(g.Transform) <= 0.01f) continue;
             if (ClippedAway(g, screenPoint)) continue;
             if (MeshHolds(g, screenPoint)) return g;
         }
