@@ -91,7 +91,7 @@ public sealed class AppRunner(AppOptions options)
         OnBoot?.Invoke(host);
 
         // The first text of the patch window needs the default font: read it off this thread while the scene loads.
-        _ = Task.Run(WarmDefaultFont);
+        _ = Task.Run(() => WarmDefaultFont(host));
         string scene = options.Scene ?? AppMain.FirstScene;
         try { SceneLoader.Load(scene); }
         catch (Exception e) when (e is FileNotFoundException or FormatException)
@@ -104,10 +104,10 @@ public sealed class AppRunner(AppOptions options)
     internal static TimeSpan SinceProcessStart() =>
         DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
 
-    static void WarmDefaultFont()
+    static void WarmDefaultFont(EngineHost host)
     {
         // A missing font is reported where text first needs it, as without the warm-up.
-        try { _ = Tarnwick.Engine.Assets.Font.Default; }
+        try { _ = Tarnwick.Engine.Assets.Font.DefaultOf(host); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 

@@ -6,11 +6,14 @@ namespace Tarnwick.Engine;
 
 /// <summary>
 /// Owns one running scene: its objects, the frame loop, time, routines, per-frame systems and the backend.
-/// One host is current at a time (the app's, or a test's).
+/// The host is current for the code that created it and everything that code goes on to run or start
+/// (tasks and threads inherit it), and for everything its frames run; so hosts side by side, as parallel
+/// tests make them, each see their own.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
-    static EngineHost? _current;
+    static readonly AsyncLocal<EngineHost?> CurrentHost = new();
+    readonly EngineHost? _outer;
 
     readonly IClock _clock;
     readonly double _fakeFrameSeconds;
@@ -43,14 +46,26 @@ public sealed class EngineHost : IDisposable
         MainContext = new MainThreadContext();
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainContext);
-        _current = this;
+        _outer = CurrentHost.Value;
+        CurrentHost.Value = this;
         IsRunning = true;
     }
 
-    public static EngineHost? Current => _current;
+    /// <summary>The host of the calling code; only the static façades the scripts use (Time, Screen, Tweens, ...) ask.</summary>
+    public static EngineHost? Current => CurrentHost.Value is { _disposed: false } h ? h : null;
+
+    /// <summary>
+    /// Makes this host current for the calling code from here on (and for what it goes on to run or start).
+    /// For code handed a host by an async factory: a host made inside an async method is current only there.
+    /// </summary>
+    public void BecomeCurrent()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(EngineHost));
+        CurrentHost.Value = this;
+    }
 
     public static EngineHost RequireCurrent() =>
-        _current ?? throw new InvalidOperationException("no engine host is running");
+        Current ?? throw new InvalidOperationException("no engine host is running");
 
     public IBackend Backend { get; }
     public AppState App { get; }
@@ -68,6 +83,38 @@ public sealed class EngineHost : IDisposable
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    readonly Dictionary<Type, object> _owned = new();
+
+    /// <summary>
+    /// The state a module keeps for this host (its registries, caches, one-time warnings), made on first
+    /// use; modules keep nothing process-wide, so hosts side by side never see each other's.
+    /// </summary>
+    /// <summary>Owned state that holds resources (open packages, files) is disposed with the host, newest first.</summary>
+    void DisposeOwned()
+    {
+        object[] owned;
+        lock (_owned) owned = _owned.Values.Reverse().ToArray();
+        using var _ = MakeCurrent();
+        foreach (var state in owned)
+        {
+            if (state is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception e) { Log.Error($"{state.GetType().Name} failed to shut down", e); }
+        }
+    }
+
+    public T Owned<T>() where T : class, new() => Owned(static _ => new T());
+
+    /// <summary>As <see cref="Owned{T}()"/>, for state that is made knowing its host (to hook into its frame).</summary>
+    public T Owned<T>(Func<EngineHost, T> make) where T : class
+    {
+        lock (_owned)
+        {
+            if (!_owned.TryGetValue(typeof(T), out var state)) _owned[typeof(T)] = state = make(this);
+            return (T)state;
+        }
+    }
+
     public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
     public void RemoveSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);
 
@@ -79,6 +126,32 @@ public sealed class EngineHost : IDisposable
     public void RunFrame()
     {
         if (_disposed) throw new ObjectDisposedException(nameof(EngineHost));
+        using var _ = MakeCurrent();
+        RunFrameSteps();
+    }
+
+    /// <summary>
+    /// Whoever calls, the code a frame (or a pause, focus or quit notice) runs sees this host as current until
+    /// the scope ends; set only when it is not current already, so a frame stays allocation-free.
+    /// </summary>
+    CurrentScope MakeCurrent()
+    {
+        var caller = CurrentHost.Value;
+        if (caller == this) return default;
+        CurrentHost.Value = this;
+        return new CurrentScope(caller, true);
+    }
+
+    readonly struct CurrentScope(EngineHost? caller, bool changed) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (changed) CurrentHost.Value = caller;
+        }
+    }
+
+    void RunFrameSteps()
+    {
         AdvanceTime();
 
         Backend.BeginFrame();
@@ -305,6 +378,7 @@ public sealed class EngineHost : IDisposable
 
     void ForEachAppListener(Action<Component> call, string step)
     {
+        using var _ = MakeCurrent();
         foreach (var c in _appEvents.ToArray())
         {
             if (c == null || !c.IsActiveAndEnabled) continue;
@@ -319,6 +393,7 @@ public sealed class EngineHost : IDisposable
     public void Shutdown()
     {
         if (!IsRunning) return;
+        using var _ = MakeCurrent();
         ForEachAppListener(c => c.OnApplicationQuit(), "OnApplicationQuit");
         IsRunning = false;
         foreach (var root in _roots.ToArray()) root.DestroyNow();
@@ -329,8 +404,9 @@ public sealed class EngineHost : IDisposable
     {
         if (_disposed) return;
         Shutdown();
+        DisposeOwned();
         _disposed = true;
-        if (_current == this) _current = null;
+        if (CurrentHost.Value == this) CurrentHost.Value = _outer is { _disposed: false } ? _outer : null;
         if (SynchronizationContext.Current == MainContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
         Backend.Dispose();
     }
