@@ -70,18 +70,20 @@ public sealed class AppRunner(AppOptions options)
         ApplyPlayMode();
 
         int frames = 0;
-        bool scriptsSeen = false;
+        int scriptsFrame = 0;
         while (!host.QuitRequested)
         {
             if (options.Screenshot != null && options.Frames is { } last && frames == last - 1)
                 backend.CaptureNextFrame(options.Screenshot);
             host.RunFrame();
             frames++;
-            if (!scriptsSeen && XLuaManager.HasInstance && XLuaManager.Instance.IsGameStarted)
+            if (scriptsFrame == 0 && XLuaManager.HasInstance && XLuaManager.Instance.IsGameStarted)
             {
-                scriptsSeen = true;
+                scriptsFrame = frames;
                 Log.Info($"Scripts running {SinceProcessStart().TotalMilliseconds:F0} ms after process start (frame {frames})");
             }
+            // The frame after the scripts started is the one that called their Update.
+            else if (options.QuitAfterBoot && scriptsFrame > 0 && frames > scriptsFrame) break;
             if (AfterFrame != null && !AfterFrame(host)) break;
             if (options.Frames is { } n && frames >= n) break;
         }
