@@ -17,7 +17,6 @@ namespace Tarnwick.Engine.Raylib;
 internal sealed class UiRenderer : IDisposable
 {
     readonly Dictionary<string, ShaderProgram?> _shaders = new(StringComparer.Ordinal);
-    readonly double _start = Raylib_cs.Raylib.GetTime();
     ShaderProgram? _masked;
     bool _maskedFailed;
 
@@ -51,8 +50,10 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>The GL id of a texture's uploaded copy (0 before its first upload).</summary>
     public static uint IdOf(EngineTexture texture) => texture.BackendHandle is GpuTexture g ? g.Id : 0;
 
-    sealed class GpuTexture
+    sealed class GpuTexture(UiRenderer owner)
     {
+        /// <summary>The renderer (and so the GL context) the id belongs to.</summary>
+        public readonly UiRenderer Owner = owner;
         public uint Id;
         public int Version = -1;
         public int Width, Height;
@@ -101,7 +102,7 @@ internal sealed class UiRenderer : IDisposable
                 program = wanted;
             }
             if (masked) SetMask(program!, batch.Mask!.Value, frame.Height);
-            else if (program != null) SetUniforms(program, batch.Material, batch.Texture, frame.Width, frame.Height);
+            else if (program != null) SetUniforms(program, batch.Material, batch.Texture, frame.Width, frame.Height, frame.Time);
 
             Rlgl.SetTexture(Upload(batch.Texture));
             Rlgl.Begin(DrawMode.Quads);
@@ -131,8 +132,11 @@ internal sealed class UiRenderer : IDisposable
     {
         if (texture is not EngineTexture2D t2) return 0;
         var gpu = t2.BackendHandle as GpuTexture;
+        // A texture drawn in an earlier window of this process (the default font's atlas) holds an id of a
+        // context that is gone: upload it afresh here.
+        if (gpu != null && !ReferenceEquals(gpu.Owner, this)) gpu = null;
         if (gpu != null && gpu.Version == t2.Version) return gpu.Id;
-        gpu ??= new GpuTexture();
+        gpu ??= new GpuTexture(this);
         fixed (byte* p = t2.Pixels)
         {
             if (gpu.Id != 0 && gpu.Width == t2.Width && gpu.Height == t2.Height)
@@ -204,7 +208,7 @@ internal sealed class UiRenderer : IDisposable
         Raylib_cs.Raylib.SetShaderValueTexture(shader, program.Location("_MaskTex"), new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    void SetUniforms(ShaderProgram program, EngineMaterial m, EngineTexture texture, int width, int height)
+    void SetUniforms(ShaderProgram program, EngineMaterial m, EngineTexture texture, int width, int height, float time)
     {
         var shader = program.Shader;
         if (program.Location("_ScreenParams") is var sp and >= 0)
@@ -213,7 +217,7 @@ internal sealed class UiRenderer : IDisposable
             Raylib_cs.Raylib.SetShaderValue(shader, ts, new System.Numerics.Vector4(1f / texture.Width, 1f / texture.Height, texture.Width, texture.Height), ShaderUniformDataType.Vec4);
         if (program.TimeLocation == -2) program.TimeLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "_Time");
         if (program.TimeLocation >= 0)
-            Raylib_cs.Raylib.SetShaderValue(shader, program.TimeLocation, (float)(Raylib_cs.Raylib.GetTime() - _start), ShaderUniformDataType.Float);
+            Raylib_cs.Raylib.SetShaderValue(shader, program.TimeLocation, time, ShaderUniformDataType.Float);
         foreach (var (name, value) in m.FloatTable)
             if (program.Location(name) is var loc and >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
         foreach (var (name, c) in m.ColorTable)
@@ -228,10 +232,10 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    static void FreeReleased()
+    void FreeReleased()
     {
         while (EngineTexture.TryTakeReleasedHandle(out var handle))
-            if (handle is GpuTexture g && g.Id != 0) Rlgl.UnloadTexture(g.Id);
+            if (handle is GpuTexture g && g.Id != 0 && ReferenceEquals(g.Owner, this)) Rlgl.UnloadTexture(g.Id);
     }
 
     public void Dispose()

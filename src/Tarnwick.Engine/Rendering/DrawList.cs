@@ -19,6 +19,9 @@ public sealed class DrawList
 
     public Color ClearColor { get; set; } = new(0.12f, 0.12f, 0.14f);
 
+    /// <summary>The shaders' _Time (seconds of the host's unscaled time): the same in the window and in software.</summary>
+    public float Time { get; set; }
+
     public int QuadCount => _quads;
     public int BatchCount => _batchCount;
 

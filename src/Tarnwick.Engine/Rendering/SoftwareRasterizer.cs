@@ -4,8 +4,10 @@ using Tarnwick.Engine.Assets;
 namespace Tarnwick.Engine.Rendering;
 
 /// <summary>
-/// Draws a draw list into CPU pixels as the GPU would with the default shader: textured, tinted quads,
-/// alpha blended, inside each batch's scissor and shape mask. Used for render textures.
+/// Draws a draw list into CPU pixels as the window's GPU does: textured, tinted quads through their
+/// material's shader (the built-in ones have C# twins in <see cref="SoftwareShaders"/>), alpha blended,
+/// inside each batch's scissor and (for the default shader) its shape mask. Used for render textures and
+/// for the screen tests' pictures.
 /// </summary>
 internal static class SoftwareRasterizer
 {
@@ -14,14 +16,15 @@ internal static class SoftwareRasterizer
         var vertices = list.Vertices;
         foreach (var batch in list.Batches)
         {
-            var texture = batch.Texture as Texture2D ?? Texture2D.White;
+            var texture = batch.Texture as Texture2D is { IsAlive: true } t ? t : Texture2D.White;
+            var shader = SoftwareShaders.Find(batch.Material.Shader);
             for (int q = batch.FirstQuad; q < batch.FirstQuad + batch.QuadCount; q++)
-                Quad(vertices.Slice(q * 4, 4), texture, batch, target);
+                Quad(vertices.Slice(q * 4, 4), texture, batch, shader, list.Time, target);
         }
     }
 
     /// <summary>A quad as its two triangles (0 1 2 and 2 3 0); each pixel is drawn once, by the first triangle that holds it.</summary>
-    static void Quad(ReadOnlySpan<DrawVertex> v, Texture2D texture, in DrawBatch batch, Texture2D target)
+    static void Quad(ReadOnlySpan<DrawVertex> v, Texture2D texture, in DrawBatch batch, FragmentShader? shader, float time, Texture2D target)
     {
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
         foreach (var p in v)
@@ -37,21 +40,27 @@ internal static class SoftwareRasterizer
             x1 = Math.Min(x1, batch.Clip.X + batch.Clip.Width); y1 = Math.Min(y1, batch.Clip.Y + batch.Clip.Height);
         }
         var px = target.Pixels;
+        var screen = new Vector2(target.Width, target.Height);
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
+                // The pixel centre, moved a hair right and up: a centre exactly on an edge then belongs to the
+                // quad on its left and below it, as the window's GL fills shared edges (each pixel once).
+                var p = new Vector2(x + 0.5f + TieBreak, y + 0.5f - TieBreak);
                 if (!Inside(v[0], v[1], v[2], p, out var uv, out var tint) && !Inside(v[2], v[3], v[0], p, out uv, out tint)) continue;
-                var s = Sample(texture, uv.X, uv.Y, texture.FilterMode, texture.WrapMode);
-                float sa = s.A / 255f * tint.W;
-                if (batch.Mask is { } m) sa *= MaskAlpha(m, p);
+                var fragment = new Fragment(uv, tint, new Vector2(p.X, target.Height - p.Y), texture, batch.Material, time, screen);
+                var s = shader != null ? shader(fragment) : SoftwareShaders.Default(fragment);
+                s = Vector4.Clamp(s, Vector4.Zero, Vector4.One);
+                float sa = s.W;
+                // As in the window, a shape mask limits the default shader only.
+                if (shader == null && batch.Mask is { } m) sa *= MaskAlpha(m, p);
                 if (sa <= 0) continue;
                 int i = (y * target.Width + x) * 4;
                 float da = px[i + 3] / 255f;
                 float oa = sa + da * (1 - sa);
                 for (int k = 0; k < 3; k++)
                 {
-                    float sc = s[k] / 255f * tint[k];
+                    float sc = s[k];
                     float dc = px[i + k] / 255f;
                     float oc = oa > 0 ? (sc * sa + dc * da * (1 - sa)) / oa : 0;
                     px[i + k] = (byte)Math.Clamp((int)(oc * 255 + 0.5f), 0, 255);
@@ -60,6 +69,8 @@ internal static class SoftwareRasterizer
             }
     }
 
+    const float TieBreak = 1f / 4096;
+
     static bool Inside(in DrawVertex a, in DrawVertex b, in DrawVertex c, Vector2 p, out Vector2 uv, out Vector4 tint)
     {
         uv = default;
@@ -67,8 +78,7 @@ internal static class SoftwareRasterizer
         float area = Edge(a.Position, b.Position, c.Position);
         if (MathF.Abs(area) < 1e-6f) return false;
         float w0 = Edge(b.Position, c.Position, p) / area, w1 = Edge(c.Position, a.Position, p) / area, w2 = 1 - w0 - w1;
-        const float Eps = -1e-5f;
-        if (w0 < Eps || w1 < Eps || w2 < Eps) return false;
+        if (w0 < 0 || w1 < 0 || w2 < 0) return false;
         uv = a.Uv * w0 + b.Uv * w1 + c.Uv * w2;
         tint = Lerp(a.Color, b.Color, c.Color, w0, w1, w2);
         return true;

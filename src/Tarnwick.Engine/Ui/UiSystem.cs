@@ -124,6 +124,7 @@ public sealed class UiSystem
     {
         var backend = _host.Backend;
         Frame.Clear(backend.Width, backend.Height);
+        Frame.Time = (float)_host.TimeState.RealTime;
         _depth = 0;
         // Canvases created during the frame join the order now; the sort is also kept against hierarchy moves.
         _passesDirty = true;
