@@ -53,7 +53,7 @@ public sealed class AppRunner(AppOptions options)
         using var audio = backend.HasWindow ? RaylibAudioDevice.Open() : null;
         if (audio != null) Tarnwick.Engine.Audio.AudioMixer.Of(host).Device = audio;
         Log.Info($"Tarnwick starting: content '{content}', data '{app.PersistentDataPath}', {(backend.HasWindow ? "window" : "headless")}, "
-                 + $"{(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start");
+                 + $"{SinceProcessStart().TotalMilliseconds:F0} ms after process start");
         // The scene names the game's components; make sure their assembly is known before it loads.
         Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(GameStartSettting).Assembly);
         using var devSdk = DevSdkBridge.Start();
@@ -80,8 +80,7 @@ public sealed class AppRunner(AppOptions options)
             if (!scriptsSeen && XLuaManager.HasInstance && XLuaManager.Instance.IsGameStarted)
             {
                 scriptsSeen = true;
-                var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                Log.Info($"Scripts running {sinceStart.TotalMilliseconds:F0} ms after process start (frame {frames})");
+                Log.Info($"Scripts running {SinceProcessStart().TotalMilliseconds:F0} ms after process start (frame {frames})");
             }
             if (AfterFrame != null && !AfterFrame(host)) break;
             if (options.Frames is { } n && frames >= n) break;
@@ -94,6 +93,9 @@ public sealed class AppRunner(AppOptions options)
         Log.Info($"Tarnwick stopped after {frames} frames");
         return 0;
     }
+
+    static TimeSpan SinceProcessStart() =>
+        DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
 
     static void WarmDefaultFont()
     {

@@ -126,7 +126,6 @@ public sealed partial class LuaRuntime : IDisposable
     }
 
     /// <summary>The number of .NET objects the scripts currently hold.</summary>
-    internal int HeldObjects => Objects.Count;
 
     internal LuaObjectTable Objects { get; } = new();
 

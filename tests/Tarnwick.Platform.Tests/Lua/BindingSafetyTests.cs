@@ -178,7 +178,7 @@ public sealed class BindingSafetyTests : IDisposable
         Exception? error = null;
         var thread = new Thread(() => error = Record.Exception(() => _lua.Runtime.DoString("return 1")));
         thread.Start();
-        thread.Join();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)));
         Assert.IsType<InvalidOperationException>(error);
     }
 
