@@ -41,7 +41,7 @@ function ScratchCard.Open(view, panels, draw)
   local words = {
     _scratchLevelTitle = "scratch_levels", _scratchJoinTitle = "scratch_join_title", _scratchJoinTop = "scratch_top",
     _scratchJoinOrdinary = "scratch_ordinary", _scratchStartLabel = "scratch_start", _scratchLeftCaption = "scratch_left",
-    _scratchPlayTopCaption = "scratch_top", _scratchHint = "scratch_hint",
+    _scratchPlayTopCaption = "scratch_top", _scratchHint = "scratch_help",
   }
   for k = 1, #LEVELS do
     words["_scratchTopCaption" .. k] = "scratch_top"
