@@ -1,5 +1,5 @@
+using Tarnwick.Testing;
 using System.Numerics;
-using Tarnwick.Engine.Tests.Ui;
 using Tarnwick.Engine.Ui;
 using Tarnwick.Engine.Ui.Layout;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Physics2D;
-using Tarnwick.Engine.Tests.Ui.Events;
 using Tarnwick.Engine.Ui;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Ui;
 
