@@ -224,11 +224,34 @@ internal sealed class UiRenderer : IDisposable
             if (program.Location(name) is var loc and >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, new System.Numerics.Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         foreach (var (name, v) in m.VectorTable)
             if (program.Location(name) is var loc and >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
-        foreach (var (name, t) in m.TextureTable)
+        BindTextureSlots(program, m);
+    }
+
+    readonly List<uint> _slotUnits = new();
+
+    /// <summary>
+    /// Binds every sampler the shader declares: the material's texture, or the shader's default for an empty
+    /// slot; an unbound sampler would read whatever an earlier draw left on its unit. rlgl hands out units
+    /// 1, 2, ... to distinct textures in the order they are registered and forgets them after each draw,
+    /// and it skips the uniform of a texture already registered, so the unit is set here for every slot.
+    /// </summary>
+    void BindTextureSlots(ShaderProgram program, EngineMaterial m)
+    {
+        if (EngineShader.Find(m.Shader) is not { TextureSlots.Count: > 0 } declared) return;
+        _slotUnits.Clear();
+        foreach (var slot in declared.TextureSlots)
         {
-            if (t == null || program.Location(name) is not (var loc and >= 0)) continue;
-            uint id = Upload(t);
-            Raylib_cs.Raylib.SetShaderValueTexture(shader, loc, new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            if (program.Location(slot) is not (var loc and >= 0)) continue;
+            uint id = Upload(declared.SlotTexture(m, slot));
+            if (id == 0) id = Rlgl.GetTextureIdDefault();
+            int unit = _slotUnits.IndexOf(id);
+            if (unit < 0)
+            {
+                Rlgl.SetUniformSampler(loc, id);
+                _slotUnits.Add(id);
+                unit = _slotUnits.Count - 1;
+            }
+            Raylib_cs.Raylib.SetShaderValue(program.Shader, loc, unit + 1, ShaderUniformDataType.Sampler2D);
         }
     }
 

@@ -17,10 +17,14 @@ public sealed class DrawList
     public int Width { get; private set; }
     public int Height { get; private set; }
 
+    /// <summary>
+    /// The shaders' _Time for this frame, in seconds: the host's unscaled time, so a fake clock drives the
+    /// streaks and scrolls of a picture as it drives everything else, in the window and without one alike.
+    /// </summary>
+    public float Time { get; set; }
+
     public Color ClearColor { get; set; } = new(0.12f, 0.12f, 0.14f);
 
-    /// <summary>The shaders' _Time (seconds of the host's unscaled time): the same in the window and in software.</summary>
-    public float Time { get; set; }
 
     public int QuadCount => _quads;
     public int BatchCount => _batchCount;

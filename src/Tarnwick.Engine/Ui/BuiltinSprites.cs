@@ -24,9 +24,16 @@ public static class BuiltinSprites
     public static Texture2D Atlas => (Texture2D)Get("White")!.Texture;
 
     /// <summary>Resolves "builtin:NAME" to a sprite, or its texture when a texture is asked for.</summary>
-    public static bool TryResolve(string location, Type type, out object? asset)
+    public static bool TryResolve(string location, Type type, out object? asset) => TryResolve(location, type, out asset, out _);
+
+    /// <summary>
+    /// Resolves "builtin:NAME" as <see cref="TryResolve(string, Type, out object?)"/> does; when the built-in
+    /// asset is of a kind the type cannot hold, <paramref name="foundKind"/> names it.
+    /// </summary>
+    public static bool TryResolve(string location, Type type, out object? asset, out string? foundKind)
     {
         asset = null;
+        foundKind = null;
         if (!location.StartsWith(Prefix, StringComparison.Ordinal)) return false;
         if (!All.Value.TryGetValue(location[Prefix.Length..], out var found))
         {
@@ -39,6 +46,7 @@ public static class BuiltinSprites
             Sprite s when type.IsInstanceOfType(s.Texture) => s.Texture,
             _ => null,
         };
+        if (asset == null) foundKind = found.GetType().Name;
         return true;
     }
 

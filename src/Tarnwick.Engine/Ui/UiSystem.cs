@@ -150,6 +150,7 @@ public sealed class UiSystem
         var toTarget = Matrix4x4.CreateTranslation(-x0, -y0, 0) * Matrix4x4.CreateScale(target.Width / (x1 - x0), target.Height / (y1 - y0), 1);
         var list = new DrawList();
         list.Clear(target.Width, target.Height);
+        list.Time = (float)_host.TimeState.RealTime;
         var parentWorld = (root.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity) * toTarget;
         float alpha = root.Parent == null ? 1 : CanvasGroup.AlphaAt(root.Parent);
         _into = list;
