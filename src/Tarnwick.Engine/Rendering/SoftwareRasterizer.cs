@@ -5,8 +5,9 @@ namespace Tarnwick.Engine.Rendering;
 
 /// <summary>
 /// Draws a draw list into CPU pixels as the GPU would: textured, tinted quads through the material's shader
-/// (its CPU twin; the default for shaders without one), alpha blended, inside each batch's scissor and
-/// shape mask. Used for render textures and for pictures of whole frames without a window.
+/// (its CPU twin; the default for shaders without one), alpha blended, inside each batch's scissor and (for
+/// the default shader, as in the window) its shape mask, shared edges filled as the window's GL fills them.
+/// Used for render textures and for pictures of whole frames without a window.
 /// </summary>
 internal static class SoftwareRasterizer
 {
@@ -23,7 +24,6 @@ internal static class SoftwareRasterizer
         }
     }
 
-    /// <summary>A quad as its two triangles (0 1 2 and 2 3 0); each pixel is drawn once, by the first triangle that holds it.</summary>
     /// <summary>What one batch draws with: texture0, the material and its shader (null for the default stage).</summary>
     readonly record struct Program(Texture2D Texture, Material Material, Shader? Shader, DrawList List)
     {
@@ -40,6 +40,7 @@ internal static class SoftwareRasterizer
         }
     }
 
+    /// <summary>A quad as its two triangles (0 1 2 and 2 3 0); each pixel is drawn once, by the first triangle that holds it.</summary>
     static void Quad(ReadOnlySpan<DrawVertex> v, in Program program, in DrawBatch batch, Texture2D target)
     {
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
