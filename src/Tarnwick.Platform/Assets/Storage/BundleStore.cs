@@ -42,7 +42,7 @@ abstract class BundleStore
         var data = TryRead(bundle.FileName);
         if (data == null) return null;
         if (data.Length == bundle.Size && Convert.ToHexStringLower(SHA256.HashData(data)) == bundle.Sha256) return data;
-        error = $"bundle '{bundle.FileName}' failed verification" + (IsWritable ? "; it was removed from the cache" : "");
+        error = $"bundle '{bundle.FileName}' failed verification" + (IsWritable ? "; it was removed from the cache" : "; the built-in copy is damaged and was left as it is");
         if (IsWritable) Remove(bundle.FileName);
         return null;
     }
