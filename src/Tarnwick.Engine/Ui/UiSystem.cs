@@ -19,9 +19,7 @@ public sealed class UiSystem
     readonly List<Canvas> _canvases = new();
     readonly List<Canvas> _passes = new();
     readonly List<Graphic> _rebuild = new();
-    readonly List<Graphic> _drawn = new();
     Vector2[] _scratch = new Vector2[64];
-    List<Graphic>? _collect;
     bool _passesDirty = true;
     int _enableSequence;
     int _depth;
@@ -44,9 +42,6 @@ public sealed class UiSystem
 
     DrawList? _into; // the list being filled: the frame's, or a render texture's
     DrawList Out => _into ?? Frame;
-
-    /// <summary>Graphics of the last frame in drawing order (back to front), culled ones included.</summary>
-    public IReadOnlyList<Graphic> DrawnGraphics => _drawn;
 
     /// <summary>Enabled canvases that start a drawing pass, in drawing order.</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -129,12 +124,11 @@ public sealed class UiSystem
     {
         var backend = _host.Backend;
         Frame.Clear(backend.Width, backend.Height);
-        _drawn.Clear();
         _depth = 0;
         // Canvases created during the frame join the order now; the sort is also kept against hierarchy moves.
         _passesDirty = true;
         RefreshPasses();
-        for (int i = 0; i < _passes.Count; i++) DrawCanvas(_passes[i], emit: true);
+        for (int i = 0; i < _passes.Count; i++) DrawCanvas(_passes[i]);
         backend.Submit(Frame);
     }
 
@@ -158,36 +152,22 @@ public sealed class UiSystem
         var parentWorld = (root.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity) * toTarget;
         float alpha = root.Parent == null ? 1 : CanvasGroup.AlphaAt(root.Parent);
         _into = list;
-        try { Walk(root, parentWorld, alpha, ClipRect.None, true, emit: true); }
+        try { Walk(root, parentWorld, alpha, ClipRect.None, true); }
         finally { _into = null; }
         target.Draw(list);
     }
 
-    /// <summary>Every active graphic under the enabled canvases, back to front, as the renderer orders them.</summary>
-    public void CollectGraphics(List<Graphic> into)
-    {
-        into.Clear();
-        _passesDirty = true;
-        RefreshPasses();
-        _collect = into;
-        try
-        {
-            for (int i = 0; i < _passes.Count; i++) DrawCanvas(_passes[i], emit: false);
-        }
-        finally { _collect = null; }
-    }
-
-    void DrawCanvas(Canvas canvas, bool emit)
+    void DrawCanvas(Canvas canvas)
     {
         if (!canvas.IsActiveAndEnabled) return;
         var rt = canvas.RectTransform;
         var parent = rt.Parent;
         var world = parent == null ? Matrix4x4.Identity : parent.LocalToWorldMatrix;
         float alpha = parent == null ? 1 : CanvasGroup.AlphaAt(parent);
-        Walk(rt, world, alpha, ClipRect.None, true, emit);
+        Walk(rt, world, alpha, ClipRect.None, true);
     }
 
-    void Walk(Transform t, Matrix4x4 parentWorld, float alpha, ClipRect clip, bool start, bool emit, MaskShape? mask = null)
+    void Walk(Transform t, Matrix4x4 parentWorld, float alpha, ClipRect clip, bool start, MaskShape? mask = null)
     {
         var so = t.SceneObject;
         if (!so.ActiveSelf || !so.IsAlive) return;
@@ -200,23 +180,15 @@ public sealed class UiSystem
             var shapeMask = rt.Clipper as Mask;
             if (rt.Graphic is { } graphic)
             {
-                if (emit)
-                {
-                    if (_into == null)
-                    {
-                        graphic.Depth = _depth++;
-                        _drawn.Add(graphic);
-                    }
-                    bool show = shapeMask is not { IsClipping: true, ShowMaskGraphic: false };
-                    bool masked = graphic is not MaskableGraphic { Maskable: false };
-                    var ownClip = masked ? clip : ClipRect.None;
-                    if (alpha > 0 && !ownClip.IsEmpty && show) Emit(graphic, world, alpha, ownClip, masked ? mask : null);
-                }
-                else _collect!.Add(graphic);
+                if (_into == null) graphic.Depth = _depth++;
+                bool show = shapeMask is not { IsClipping: true, ShowMaskGraphic: false };
+                bool masked = graphic is not MaskableGraphic { Maskable: false };
+                var ownClip = masked ? clip : ClipRect.None;
+                if (alpha > 0 && !ownClip.IsEmpty && show) Emit(graphic, world, alpha, ownClip, masked ? mask : null);
             }
             if (rt.Clipper is RectMask { IsClipping: true } rectMask)
                 clip = clip.Intersect(rectMask.WindowClip(world, FrameHeight));
-            else if (shapeMask is { IsClipping: true } && shapeMask.Graphic is { } maskGraphic && emit)
+            else if (shapeMask is { IsClipping: true } && shapeMask.Graphic is { } maskGraphic)
             {
                 if (Place(maskGraphic, world, out var box))
                 {
@@ -226,7 +198,7 @@ public sealed class UiSystem
                 else clip = new ClipRect(0, 0, 0, 0); // an empty mask shows nothing
             }
         }
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), world, alpha, clip, false, emit, mask);
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), world, alpha, clip, false, mask);
     }
 
     float FrameHeight => Out.Height > 0 ? Out.Height : _host.ScreenState.Height;

@@ -124,9 +124,9 @@ sealed class RemoteMode : PackageMode
     public override BundleContent OpenBundle(BundleRecord bundle)
     {
         // A damaged cached file is removed; the built-in copy may still hold a good one.
-        var data = _store!.ReadVerified(bundle, out string? cacheError);
+        var data = _store!.OpenVerified(bundle, out string? cacheError);
         string? builtinError = null;
-        if (data == null && _builtin != null) data = _builtin.ReadVerified(bundle, out builtinError);
+        if (data == null && _builtin != null) data = _builtin.OpenVerified(bundle, out builtinError);
         if (data == null) throw new BundleUnavailableException(bundle, cacheError ?? builtinError ?? $"bundle '{bundle.FileName}' is not downloaded");
         return new ZipBundleContent(bundle.FileName, data);
     }
