@@ -1,4 +1,9 @@
 using BenchmarkDotNet.Running;
+using Tarnwick.Bench;
 
-// Runs the benchmarks named on the command line (or offers a menu): dotnet run -c Release --project bench/Tarnwick.Bench -- --filter '*Frame*'
-BenchmarkSwitcher.FromAssembly(typeof(Tarnwick.Bench.Engine.IdleFrameBenchmark).Assembly).Run(args);
+// dotnet run -c Release --project bench/Tarnwick.Bench -- --filter '*Frame*'   the named benchmarks (no arguments: a menu)
+//                                                      -- dry-run              every benchmark once, in the Dry job
+var assembly = typeof(DryRun).Assembly;
+if (args is ["dry-run"]) return DryRun.Run(assembly);
+BenchmarkSwitcher.FromAssembly(assembly).Run(args);
+return 0;

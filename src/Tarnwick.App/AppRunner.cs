@@ -19,19 +19,50 @@ public sealed class AppRunner(AppOptions options)
     /// <summary>Called after every frame; return false to stop.</summary>
     public Func<EngineHost, bool>? AfterFrame { get; init; }
 
+    /// <summary>The clock of the host; the system clock when unset (tests step a fake one).</summary>
+    public IClock? Clock { get; init; }
+
     public int Run()
     {
-        try { return RunHost(); }
-        finally
+        using var session = Start();
+        var backend = session.Host.Backend;
+        while (!session.Host.QuitRequested)
         {
-            // The package manager and the event bus outlive a host; a later run in this process (tests) must
-            // not receive this run's downloads or messages.
-            Tarnwick.Platform.Assets.AssetSystem.Destroy();
-            Tarnwick.Platform.Events.EventBus.Shutdown();
+            if (options.Screenshot != null && options.Frames is { } last && session.Frames == last - 1)
+                backend.CaptureNextFrame(options.Screenshot);
+            session.RunFrame();
+            if (AfterFrame != null && !AfterFrame(session.Host)) break;
+            if (options.Frames is { } n && session.Frames >= n) break;
+        }
+        if (options.Screenshot != null && options.Frames == null)
+        {
+            backend.CaptureNextFrame(options.Screenshot);
+            session.Host.RunFrame();
+        }
+        Log.Info($"Tarnwick stopped after {session.Frames} frames");
+        return 0;
+    }
+
+    /// <summary>
+    /// Sets the game up as <see cref="Run"/> does (settings, backend, host, first scene, play mode) and hands
+    /// it over to be stepped frame by frame; disposing the session shuts it down.
+    /// </summary>
+    public AppSession Start()
+    {
+        var session = new AppSession();
+        try
+        {
+            Open(session);
+            return session;
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
         }
     }
 
-    int RunHost()
+    void Open(AppSession session)
     {
         string content = Path.GetFullPath(options.Content ?? FindContentFolder());
         if (!Directory.Exists(content)) throw new BootException($"content folder '{content}' not found (use --content DIR)");
@@ -47,16 +78,16 @@ public sealed class AppRunner(AppOptions options)
             PersistentDataPath = InstallationSettings.Current.GetString("dataFolder", AppState.DefaultDataFolder()),
             StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
         };
-        using var host = new EngineHost(new EngineHostOptions { Backend = backend, App = app });
+        var host = session.Host = new EngineHost(new EngineHostOptions { Backend = backend, App = app, Clock = Clock });
         host.ScreenState.Insets = InstallationSettings.Current.SafeAreaInsets;
         // A window gets sound; a headless run stays on the silent device.
-        using var audio = backend.HasWindow ? RaylibAudioDevice.Open() : null;
+        var audio = session.Audio = backend.HasWindow ? RaylibAudioDevice.Open() : null;
         if (audio != null) Tarnwick.Engine.Audio.AudioMixer.Of(host).Device = audio;
         Log.Info($"Tarnwick starting: content '{content}', data '{app.PersistentDataPath}', {(backend.HasWindow ? "window" : "headless")}, "
-                 + $"{(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start");
+                 + $"{SinceProcessStart().TotalMilliseconds:F0} ms after process start");
         // The scene names the game's components; make sure their assembly is known before it loads.
         Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(GameStartSettting).Assembly);
-        using var devSdk = DevSdkBridge.Start();
+        session.DevSdk = DevSdkBridge.Start();
         OnBoot?.Invoke(host);
 
         // The first text of the patch window needs the default font: read it off this thread while the scene loads.
@@ -68,32 +99,10 @@ public sealed class AppRunner(AppOptions options)
             throw new BootException($"scene '{scene}' could not be loaded: {e.Message}", e);
         }
         ApplyPlayMode();
-
-        int frames = 0;
-        bool scriptsSeen = false;
-        while (!host.QuitRequested)
-        {
-            if (options.Screenshot != null && options.Frames is { } last && frames == last - 1)
-                backend.CaptureNextFrame(options.Screenshot);
-            host.RunFrame();
-            frames++;
-            if (!scriptsSeen && XLuaManager.HasInstance && XLuaManager.Instance.IsGameStarted)
-            {
-                scriptsSeen = true;
-                var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                Log.Info($"Scripts running {sinceStart.TotalMilliseconds:F0} ms after process start (frame {frames})");
-            }
-            if (AfterFrame != null && !AfterFrame(host)) break;
-            if (options.Frames is { } n && frames >= n) break;
-        }
-        if (options.Screenshot != null && options.Frames == null)
-        {
-            backend.CaptureNextFrame(options.Screenshot);
-            host.RunFrame();
-        }
-        Log.Info($"Tarnwick stopped after {frames} frames");
-        return 0;
     }
+
+    internal static TimeSpan SinceProcessStart() =>
+        DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
 
     static void WarmDefaultFont()
     {

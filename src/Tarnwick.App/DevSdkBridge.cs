@@ -50,7 +50,7 @@ sealed class DevSdkBridge : IDisposable
 
     public void Dispose()
     {
-        if (!_connecting.Wait(TimeSpan.FromSeconds(5)) || _connecting.Result is not { } channel) return;
+        if (!_connecting.Wait(TimeSpan.FromSeconds(5)) || _connecting.GetAwaiter().GetResult() is not { } channel) return;
         channel.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
     }
 }

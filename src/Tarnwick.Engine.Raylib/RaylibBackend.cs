@@ -21,8 +21,6 @@ public sealed class RaylibBackend : IBackend
     int _appliedFrameRate = -1;
     UiRenderer? _ui;
 
-    /// <summary>Draws the frame's content (the renderer installs itself here).</summary>
-    public Action? Draw { get; set; }
 
     public Engine.Color ClearColor { get; set; } = new(0.08f, 0.09f, 0.12f);
 
@@ -74,7 +72,6 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(new RlColor(ClearColor.R8, ClearColor.G8, ClearColor.B8, (byte)255));
         _ui?.Draw();
-        Draw?.Invoke();
         if (_capturePath != null)
         {
             Rlgl.DrawRenderBatchActive();

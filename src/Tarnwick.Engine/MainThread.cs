@@ -9,6 +9,7 @@ namespace Tarnwick.Engine;
 public sealed class MainThreadContext : SynchronizationContext
 {
     readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+    static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(30);
     readonly int _threadId = Environment.CurrentManagedThreadId;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _threadId;
@@ -21,7 +22,8 @@ public sealed class MainThreadContext : SynchronizationContext
         using var done = new ManualResetEventSlim();
         Exception? error = null;
         Post(_ => { try { d(state); } catch (Exception e) { error = e; } finally { done.Set(); } }, null);
-        done.Wait();
+        // A loop that stopped would never run it: give up rather than hang the caller for ever.
+        if (!done.Wait(SendTimeout)) throw new TimeoutException("the main thread did not run the sent callback in time");
         if (error != null) throw new AggregateException(error);
     }
 

@@ -119,14 +119,6 @@ public sealed class SceneObject : EngineObject
         if (awaken && ActiveInHierarchy) Awaken(c);
     }
 
-    /// <summary>Runs the creation steps that a template load held back until all fields were set.</summary>
-    internal void AwakenPending()
-    {
-        if (!ActiveInHierarchy) return;
-        foreach (var c in _components.ToArray())
-            if (c.IsAlive && !c.Awoken) Awaken(c);
-    }
-
     Transform ReplaceTransform(Type type)
     {
         var old = Transform;

@@ -1,15 +1,15 @@
 using Tarnwick.DevServer.Cdn;
 using Tarnwick.Engine.Raylib;
+using Tarnwick.Testing;
 
 namespace Tarnwick.EndToEnd.Tests;
 
 /// <summary>The boot in a real window (./test provides Xvfb): the patch window drawn during a slow download.</summary>
 public class WindowedBootTests
 {
-    [Fact]
+    [WindowFact]
     public async Task A_screenshot_during_a_stalled_download_shows_the_patch_window_with_its_progress()
     {
-        if (!DisplayCheck.HasDisplay(out _)) return;
         await using var f = await BootFixture.StartAsync();
         var big = new byte[3 * 1024 * 1024];
         new Random(3).NextBytes(big);

@@ -1,15 +1,15 @@
 using Raylib_cs;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Engine.Raylib.Tests;
 
 public class ShaderCompileTests
 {
     // ./test runs the tests under Xvfb; without any display there is no GL context to compile in.
-    [Fact]
+    [WindowFact]
     public void Every_built_in_shader_compiles_on_the_window_gl()
     {
-        if (!DisplayCheck.HasDisplay(out _)) return;
         BuiltinShaders.EnsureRegistered();
         using var backend = new RaylibBackend(64, 64, "shaders");
         var failed = new List<string>();

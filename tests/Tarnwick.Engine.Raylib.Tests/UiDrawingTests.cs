@@ -3,6 +3,7 @@ using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Imaging;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Ui;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Engine.Raylib.Tests;
 
@@ -11,10 +12,9 @@ public class UiDrawingTests
 {
     static readonly Color Backdrop = new(0, 0, 1f);
 
-    [Fact]
+    [WindowFact]
     public void Images_text_scissor_masks_and_a_shader_reach_the_window_where_the_draw_list_puts_them()
     {
-        if (!DisplayCheck.HasDisplay(out _)) return;
         string png = Path.Combine(Path.GetTempPath(), $"tarnwick-ui-{Guid.NewGuid():N}.png");
         var backend = new RaylibBackend(200, 100, "ui drawing") { ClearColor = Backdrop };
         int drawCalls;

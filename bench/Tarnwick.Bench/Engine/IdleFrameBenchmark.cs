@@ -15,8 +15,8 @@ public class IdleFrameBenchmark
 
     sealed class Spinner : Component
     {
-        float _angle;
-        protected internal override void Update() => _angle += Time.DeltaTime;
+        public float Angle { get; private set; }
+        protected internal override void Update() => Angle += Time.DeltaTime;
     }
 
     [GlobalSetup]

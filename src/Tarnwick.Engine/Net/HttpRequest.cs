@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text;
+using Tarnwick.Engine.IO;
 using Tarnwick.Engine.Routines;
 
 namespace Tarnwick.Engine.Net;
@@ -23,6 +24,7 @@ public sealed class HttpRequest : IYieldable, IDisposable
     volatile bool _done;
     long _received;
     long _expected = -1;
+    string? _downloadPath;
 
     public HttpRequest(string url, string method = "GET")
     {
@@ -39,8 +41,15 @@ public sealed class HttpRequest : IYieldable, IDisposable
     public string Method { get; }
     public byte[]? Body { get; set; }
     public string? ContentType { get; set; }
-    /// <summary>When set, the answer's body is streamed to this file instead of being kept in memory.</summary>
-    public string? DownloadPath { get; set; }
+    /// <summary>
+    /// When set, the answer's body is streamed to this file instead of being kept in memory. Only a file
+    /// inside the app's data folder: scripts build requests too, and no other file is theirs to write.
+    /// </summary>
+    public string? DownloadPath
+    {
+        get => _downloadPath;
+        set => _downloadPath = value == null ? null : SafePath.Resolve(value, AppInfo.PersistentDataPath);
+    }
     /// <summary>Seconds before the request gives up; 0 waits for ever.</summary>
     public int Timeout { get; set; }
 
@@ -58,6 +67,10 @@ public sealed class HttpRequest : IYieldable, IDisposable
     public void SetRequestHeader(string name, string value) => _headers.Add(new(name, value));
 
     public IReadOnlyList<KeyValuePair<string, string>> RequestHeaders => _headers;
+
+    /// <summary>The value last set for a header (names compare without case), or null.</summary>
+    public string? GetRequestHeader(string name) =>
+        _headers.LastOrDefault(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)).Value;
 
     /// <summary>Starts the request; calling it again does nothing.</summary>
     public HttpRequest Send()

@@ -2,24 +2,24 @@ using System.Numerics;
 
 namespace Tarnwick.Engine.Physics2D;
 
-/// <summary>A rectangle of <see cref="size"/> centred on the offset.</summary>
+/// <summary>A rectangle of <see cref="Size"/> centred on the offset.</summary>
 public class BoxCollider2D : Collider2D
 {
-    public Vector2 size = Vector2.One;
+    [SerializeField] Vector2 size = Vector2.One;
 
     public Vector2 Size { get => size; set => size = value; }
 
     protected override bool ContainsLocal(Vector2 p)
     {
         var half = Vector2.Abs(size) / 2;
-        var d = Vector2.Abs(p - offset);
+        var d = Vector2.Abs(p - Offset);
         return d.X <= half.X && d.Y <= half.Y;
     }
 
     protected override bool CastLocal(Vector2 origin, Vector2 direction, out float t)
     {
         var half = Vector2.Abs(size) / 2;
-        Vector2 min = offset - half, max = offset + half;
+        Vector2 min = Offset - half, max = Offset + half;
         float enter = 0, exit = float.PositiveInfinity;
         t = 0;
         for (int axis = 0; axis < 2; axis++)

@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Tarnwick.Engine.Physics2D;
 
 /// <summary>
-/// A 2D shape on a scene object, in the object's local space (moved by <see cref="offset"/>), that ray and
+/// A 2D shape on a scene object, in the object's local space (moved by <see cref="Offset"/>), that ray and
 /// point queries of <see cref="Physics2D"/> find while it is enabled on an active object. Queries run in
 /// the local space, so the object's position, rotation and scale shape the collider in the world.
 /// </summary>
 public abstract class Collider2D : Component
 {
-    public Vector2 offset;
+    [SerializeField] Vector2 offset;
 
     public Vector2 Offset { get => offset; set => offset = value; }
 

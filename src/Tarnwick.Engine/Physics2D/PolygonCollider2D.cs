@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Tarnwick.Engine.Physics2D;
 
 /// <summary>
-/// A 2D polygon shape set in templates, in the object's local space: its first path (<see cref="points"/>)
+/// A 2D polygon shape set in templates, in the object's local space: its first path (<see cref="Points"/>)
 /// and the offset. UI hit shapes read the points too.
 /// </summary>
 public class PolygonCollider2D : Collider2D
 {
-    public Vector2[] points = [];
+    [SerializeField] Vector2[] points = [];
 
     public Vector2[] Points { get => points; set => points = value ?? []; }
 
@@ -17,7 +17,7 @@ public class PolygonCollider2D : Collider2D
     {
         var path = points;
         if (path.Length < 3) return false;
-        p -= offset;
+        p -= Offset;
         bool inside = false;
         for (int i = 0, j = path.Length - 1; i < path.Length; j = i++)
         {
@@ -33,7 +33,7 @@ public class PolygonCollider2D : Collider2D
         var path = points;
         if (path.Length < 3) return false;
         for (int i = 0, j = path.Length - 1; i < path.Length; j = i++)
-            if (CrossSegment(origin, direction, path[j] + offset, path[i] + offset, out float hit) && hit < t) t = hit;
+            if (CrossSegment(origin, direction, path[j] + Offset, path[i] + Offset, out float hit) && hit < t) t = hit;
         return !float.IsPositiveInfinity(t);
     }
 }

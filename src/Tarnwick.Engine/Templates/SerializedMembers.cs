@@ -6,7 +6,11 @@ namespace Tarnwick.Engine.Templates;
 /// <summary>A field or property that is part of template data.</summary>
 public sealed class SerializedMember(string name, Type type, Func<object, object?> get, Action<object, object?> set)
 {
+    /// <summary>The member's name in code.</summary>
     public string Name { get; } = name;
+
+    /// <summary>The member's key in template data (<see cref="SerializedMembers.DataName"/>).</summary>
+    public string DataName { get; } = SerializedMembers.DataName(name);
     public Type Type { get; } = type;
     public object? Get(object target) => get(target);
     public void Set(object target, object? value) => set(target, value);
@@ -22,10 +26,25 @@ public static class SerializedMembers
 
     public static SerializedMember[] Of(Type type) => Cache.GetOrAdd(type, Compute);
 
-    /// <summary>The member matching a data key: exact, then ignoring case, then ignoring a leading "_" or "m_".</summary>
+    /// <summary>
+    /// The key of a member in template data, whatever the member is called in code: camelCase, without a
+    /// leading "_" or "m_" ("_image1" and "Image1" are both "image1"; "PlayMode" is "playMode").
+    /// </summary>
+    public static string DataName(string memberName)
+    {
+        string bare = Bare(memberName);
+        if (bare.Length == 0) return memberName;
+        return char.IsUpper(bare[0]) ? char.ToLowerInvariant(bare[0]) + bare[1..] : bare;
+    }
+
+    /// <summary>
+    /// The member matching a data key: its data name; then, for packages built before keys had one form,
+    /// the member's own name, the name ignoring case, or the name ignoring a leading "_" or "m_".
+    /// </summary>
     public static SerializedMember? Find(Type type, string key)
     {
         var members = Of(type);
+        foreach (var m in members) if (m.DataName == key) return m;
         foreach (var m in members) if (m.Name == key) return m;
         foreach (var m in members) if (string.Equals(m.Name, key, StringComparison.OrdinalIgnoreCase)) return m;
         string bare = Bare(key);
@@ -83,6 +102,7 @@ public static class SerializedMembers
     public static SerializedMember? FindRecord(Type type, string key)
     {
         var members = OfRecord(type);
+        foreach (var m in members) if (m.DataName == key) return m;
         foreach (var m in members) if (m.Name == key) return m;
         foreach (var m in members) if (string.Equals(m.Name, key, StringComparison.OrdinalIgnoreCase)) return m;
         return null;

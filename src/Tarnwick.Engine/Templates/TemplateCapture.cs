@@ -29,7 +29,7 @@ internal static class TemplateCapture
             foreach (var m in SerializedMembers.Of(c.GetType()))
             {
                 var value = writer.Write(m.Get(c));
-                if (value != null) data[m.Name] = value;
+                if (value != null) data[m.DataName] = value;
             }
             components.Add(data);
         }

@@ -46,7 +46,7 @@ public sealed class ValueWriter(Func<EngineObject, string?> pathOf, List<object?
         if (IsRecord(type))
         {
             var o = new JsonObject();
-            foreach (var m in SerializedMembers.OfRecord(type)) o[m.Name] = Write(m.Get(value));
+            foreach (var m in SerializedMembers.OfRecord(type)) o[m.DataName] = Write(m.Get(value));
             return o;
         }
         return null;

@@ -81,20 +81,6 @@ public sealed class TweenEngine : IFrameSystem
         return killed;
     }
 
-    public int KillAll(bool complete = false)
-    {
-        int killed = 0;
-        for (int i = 0, n = _tweens.Count; i < n; i++)
-        {
-            var t = _tweens[i];
-            if (!t.IsActive || t.Parent is not null) continue;
-            t.Kill(complete);
-            killed++;
-        }
-        Compact();
-        return killed;
-    }
-
     /// <summary>Whether a live top-level tween has this target.</summary>
     public bool IsTweening(object target)
     {

@@ -22,9 +22,8 @@ public sealed class UiSystem
     readonly List<Canvas> _canvases = new();
     readonly List<Canvas> _passes = new();
     readonly List<Graphic> _rebuild = new();
-    readonly List<Graphic> _drawn = new();
+    readonly List<Graphic> _drawn = new(); // the last frame's graphics in drawing order, culled ones included
     readonly PlacedMesh _scratchPlace = new(); // for graphics placed into render textures
-    List<Graphic>? _collect;
     int _builtVersion = -1; // the scene version the frame's list was built at
     bool _passesDirty = true;
     int _enableSequence;
@@ -48,9 +47,6 @@ public sealed class UiSystem
 
     DrawList? _into; // the list being filled: the frame's, or a render texture's
     DrawList Out => _into ?? Frame;
-
-    /// <summary>Graphics of the last frame in drawing order (back to front), culled ones included.</summary>
-    public IReadOnlyList<Graphic> DrawnGraphics => _drawn;
 
     /// <summary>Enabled canvases that start a drawing pass, in drawing order.</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -141,7 +137,7 @@ public sealed class UiSystem
             // Canvases created during the frame join the order now; the sort is also kept against hierarchy moves.
             _passesDirty = true;
             RefreshPasses();
-            for (int i = 0; i < _passes.Count; i++) DrawCanvas(_passes[i], emit: true);
+            for (int i = 0; i < _passes.Count; i++) DrawCanvas(_passes[i]);
             _builtVersion = version;
         }
         backend.Submit(Frame);
@@ -183,36 +179,22 @@ public sealed class UiSystem
         var parentWorld = (root.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity) * toTarget;
         float alpha = root.Parent == null ? 1 : CanvasGroup.AlphaAt(root.Parent);
         _into = list;
-        try { Walk(root, parentWorld, alpha, ClipRect.None, true, emit: true); }
+        try { Walk(root, parentWorld, alpha, ClipRect.None, true); }
         finally { _into = null; }
         target.Draw(list);
     }
 
-    /// <summary>Every active graphic under the enabled canvases, back to front, as the renderer orders them.</summary>
-    public void CollectGraphics(List<Graphic> into)
-    {
-        into.Clear();
-        _passesDirty = true;
-        RefreshPasses();
-        _collect = into;
-        try
-        {
-            for (int i = 0; i < _passes.Count; i++) DrawCanvas(_passes[i], emit: false);
-        }
-        finally { _collect = null; }
-    }
-
-    void DrawCanvas(Canvas canvas, bool emit)
+    void DrawCanvas(Canvas canvas)
     {
         if (!canvas.IsActiveAndEnabled) return;
         var rt = canvas.RectTransform;
         var parent = rt.Parent;
         var world = parent == null ? Matrix4x4.Identity : parent.LocalToWorldMatrix;
         float alpha = parent == null ? 1 : CanvasGroup.AlphaAt(parent);
-        Walk(rt, world, alpha, ClipRect.None, true, emit);
+        Walk(rt, world, alpha, ClipRect.None, true);
     }
 
-    void Walk(Transform t, Matrix4x4 parentWorld, float alpha, ClipRect clip, bool start, bool emit, MaskShape? mask = null)
+    void Walk(Transform t, Matrix4x4 parentWorld, float alpha, ClipRect clip, bool start, MaskShape? mask = null)
     {
         var so = t.SceneObject;
         if (!so.ActiveSelf || !so.IsAlive) return;
@@ -225,25 +207,21 @@ public sealed class UiSystem
             var shapeMask = rt.Clipper as Mask;
             if (rt.Graphic is { } graphic)
             {
-                if (emit)
+                if (_into == null)
                 {
-                    if (_into == null)
-                    {
-                        graphic.Depth = _depth++;
-                        graphic.DrawnTexture = graphic.MainTexture;
-                        graphic.DrawnMaterial = graphic.Material;
-                        _drawn.Add(graphic);
-                    }
-                    bool show = shapeMask is not { IsClipping: true, ShowMaskGraphic: false };
-                    bool masked = graphic is not MaskableGraphic { Maskable: false };
-                    var ownClip = masked ? clip : ClipRect.None;
-                    if (alpha > 0 && !ownClip.IsEmpty && show) Emit(graphic, world, alpha, ownClip, masked ? mask : null);
+                    graphic.Depth = _depth++;
+                    graphic.DrawnTexture = graphic.MainTexture;
+                    graphic.DrawnMaterial = graphic.Material;
+                    _drawn.Add(graphic);
                 }
-                else _collect!.Add(graphic);
+                bool show = shapeMask is not { IsClipping: true, ShowMaskGraphic: false };
+                bool masked = graphic is not MaskableGraphic { Maskable: false };
+                var ownClip = masked ? clip : ClipRect.None;
+                if (alpha > 0 && !ownClip.IsEmpty && show) Emit(graphic, world, alpha, ownClip, masked ? mask : null);
             }
             if (rt.Clipper is RectMask { IsClipping: true } rectMask)
                 clip = clip.Intersect(rectMask.WindowClip(world, FrameHeight));
-            else if (shapeMask is { IsClipping: true } && shapeMask.Graphic is { } maskGraphic && emit)
+            else if (shapeMask is { IsClipping: true } && shapeMask.Graphic is { } maskGraphic)
             {
                 if (Place(maskGraphic, world) is { } placed)
                 {
@@ -254,7 +232,7 @@ public sealed class UiSystem
                 else clip = new ClipRect(0, 0, 0, 0); // an empty mask shows nothing
             }
         }
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), world, alpha, clip, false, emit, mask);
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), world, alpha, clip, false, mask);
     }
 
     float FrameHeight => Out.Height > 0 ? Out.Height : _host.ScreenState.Height;

@@ -54,7 +54,7 @@ public static partial class ZipUtility
         try
         {
             string relative = Child(parentRelPath, Path.GetFileName(Path.TrimEndingDirectorySeparator(path)));
-            var entry = new ZipEntry(relative + "/", DateTime.Now, 0);
+            var entry = new ZipEntry(relative + "/", TimeProvider.System.GetLocalNow().DateTime, 0);
             if (hooks != null && !hooks.OnPreZip(entry)) return true;
             archive.CreateEntry(entry.Name).LastWriteTime = entry.DateTime;
             foreach (var file in Directory.GetFiles(path)) ZipFile(file, relative, archive, hooks);
@@ -74,7 +74,7 @@ public static partial class ZipUtility
     {
         try
         {
-            var entry = new ZipEntry(Child(parentRelPath, Path.GetFileName(path)), DateTime.Now, 0);
+            var entry = new ZipEntry(Child(parentRelPath, Path.GetFileName(path)), TimeProvider.System.GetLocalNow().DateTime, 0);
             if (hooks != null && !hooks.OnPreZip(entry)) return true;
             byte[] data = File.ReadAllBytes(path);
             entry.Size = data.Length;

@@ -10,7 +10,6 @@ public sealed class UIDisplayControl : Component
 {
     static readonly Vector3 OutScreenOffset = new(10000, 10000, 10000);
 
-    Vector3 _defaultPos;
     readonly Vector3 _outScreenPos = OutScreenOffset;
     CanvasGroup? _canvasGroup;
 
@@ -21,8 +20,6 @@ public sealed class UIDisplayControl : Component
     public bool IsInScreen { get; set; } = true;
 
     public CanvasGroup CanvasGroup => _canvasGroup ??= SceneObject.GetOrAddComponent<CanvasGroup>()!;
-
-    protected override void Awake() => _defaultPos = Transform.Position;
 
     public static UIDisplayControl GetDisplayControl(SceneObject obj) => obj.GetComponent<UIDisplayControl>() ?? obj.AddComponent<UIDisplayControl>();
 

@@ -171,26 +171,24 @@ public static class Util
 
     // ---- files -------------------------------------------------------------------------------------
 
-    public static string? GetFileText(string path)
-    {
-        string full = AppFolders.Resolve(path);
-        if (!File.Exists(full))
-        {
-            LogError("文件路径错误:" + path);
-            return null;
-        }
-        return File.ReadAllText(full);
-    }
+    public static string? GetFileText(string path) =>
+        ExistingFile(path) is { } full ? File.ReadAllText(full) : null;
 
-    public static string[]? GetFileTextList(string path)
+    public static string[]? GetFileTextList(string path) =>
+        ExistingFile(path) is { } full ? File.ReadAllLines(full) : null;
+
+    /// <summary>
+    /// The full path of an existing file inside the application's folders; otherwise the path is logged as
+    /// wrong and there is nothing to read (a path outside the folders is answered the same way, unread).
+    /// </summary>
+    static string? ExistingFile(string path)
     {
-        string full = AppFolders.Resolve(path);
-        if (!File.Exists(full))
-        {
-            LogError("文件路径错误:" + path);
-            return null;
-        }
-        return File.ReadAllLines(full);
+        string? full = null;
+        try { full = AppFolders.Resolve(path); }
+        catch (Exception e) when (e is UnauthorizedAccessException or ArgumentException or NotSupportedException or PathTooLongException) { }
+        if (full != null && File.Exists(full)) return full;
+        LogError("文件路径错误:" + path);
+        return null;
     }
 
     public static string? ReadString(string path)

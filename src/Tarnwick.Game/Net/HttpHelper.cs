@@ -54,7 +54,7 @@ public sealed class HttpHelper : SingletonMono<HttpHelper>
             Log.Error(decoding.Exception!.InnerException!.Message + "--->" + url);
             yield break;
         }
-        callback?.Invoke(ToTexture(decoding.Result, url));
+        callback?.Invoke(ToTexture(decoding.GetAwaiter().GetResult(), url));
     }
 
     // Decoded rows come top row first, as textures keep them.

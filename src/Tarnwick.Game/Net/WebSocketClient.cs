@@ -14,9 +14,6 @@ public sealed class WebSocketClient : SingletonMono<WebSocketClient>
 {
     public const int DecodeSize = 4194304;
 
-    // The state string that tells the scripts their connection was closed because its byte stream broke.
-    internal const string FrameErrorText = "frame error: the server's data cannot be read, connection closed";
-
     readonly Queue<string> StateError = new();
     readonly object _stateErrorLock = new();
     readonly object _receiveBufferLock = new();
@@ -29,7 +26,6 @@ public sealed class WebSocketClient : SingletonMono<WebSocketClient>
     volatile ConnectionLink? _webSocket;
     volatile bool _isConnect;
     volatile bool _isSilentReconnection;
-    volatile bool _streamBroken;
     bool _flushing; // guarded by _cachedMessageLock
 
     /// <summary>The server URL last given to <see cref="Run"/>.</summary>
@@ -198,7 +194,6 @@ public sealed class WebSocketClient : SingletonMono<WebSocketClient>
         }
         // Nothing a previous connection left unfinished may stand in front of this one's data.
         lock (_receiveBufferLock) reveiveByteBuffer.Clear();
-        _streamBroken = false;
         var link = new ConnectionLink(this, socket);
         _webSocket = link;
         try
@@ -269,18 +264,16 @@ public sealed class WebSocketClient : SingletonMono<WebSocketClient>
 
     internal void OnMessage(ConnectionLink link, byte[] bytes)
     {
-        // After a framing error the rest of this connection's bytes cannot be trusted.
-        if (_streamBroken || _webSocket != link) return;
+        if (_webSocket != link) return;
+        // A message the codec rejects is logged and dropped by the codec itself, with whatever it held;
+        // the connection goes on and the next message starts afresh, so one bad message does not end a session.
         try
         {
-            bool ok;
-            lock (_receiveBufferLock) ok = reveiveByteBuffer.OnRead(bytes, bytes.Length);
-            if (!ok) _streamBroken = true;
+            lock (_receiveBufferLock) reveiveByteBuffer.OnRead(bytes, bytes.Length);
         }
         catch (Exception e)
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "[WS 消息解析失败] {0}", e));
-            _streamBroken = true;
         }
     }
 
@@ -298,23 +291,10 @@ public sealed class WebSocketClient : SingletonMono<WebSocketClient>
     protected override void Update()
     {
         var link = _webSocket;
-        if (link != null)
-        {
-            link.Socket.DispatchMessageQueue();
-            if (_streamBroken && isConnect && _webSocket == link) BreakConnection(link);
-        }
+        link?.Socket.DispatchMessageQueue();
         while (TryDequeueStateError(out var state))
             onWebState?.Invoke(state);
         dispatchMessage.Update();
-    }
-
-    // The stream broke: report it, stop sending, and close with the handlers attached so that the
-    // close event reaches the scripts too. The connection object stays, as after a server close.
-    void BreakConnection(ConnectionLink link)
-    {
-        isConnect = false;
-        OnError(link, FrameErrorText);
-        _ = link.Socket.CloseAsync(WebSocketCloseCode.ProtocolError, "bad frame");
     }
 
     protected override void OnApplicationPause(bool pause)

@@ -70,6 +70,8 @@ public static class ScriptClasses
 
         // Core framework.
         r.Register<CoroutineManager>();
+        r.Register<Tarnwick.Engine.Net.HttpRequest>();
+        r.Register<Tarnwick.Engine.Net.HttpResult>();
         r.Register(typeof(Util));
         r.Register(typeof(Console));
         r.Register(typeof(AppApplication));

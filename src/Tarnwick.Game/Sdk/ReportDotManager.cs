@@ -86,10 +86,7 @@ public sealed class ReportDotManager : Component
     public void SendGameReport(int reportIndex, string reportData) =>
         SendGameReport(reportIndex, reportData, LogReturn);
 
-    /// <summary>
-    /// A post with the game settings' switch and headers. Its URL comes from the game settings first:
-    /// their headers and bodies belong to the game's receiver, not to the default one.
-    /// </summary>
+    /// <summary>A post with the game settings' switch and headers; its URL is looked up as on the default path.</summary>
     public void SendGameReport(int reportIndex, string reportData, Action<string>? callback)
     {
         if (GameReportSettings == null)
@@ -97,7 +94,7 @@ public sealed class ReportDotManager : Component
             Log.Error(NoGameSettingsError);
             return;
         }
-        StartPost(GameReportSettings, GameReportSettings, DefaultSettings, reportIndex, reportData, callback);
+        StartPost(GameReportSettings, DefaultSettings, GameReportSettings, reportIndex, reportData, callback);
     }
 
     public void SendReportByJson(int index, string jsonParams) => ReportDotTools.SendReport(index, jsonParams);

@@ -44,9 +44,8 @@ public static class ReportDotTools
     }
 
     /// <summary>
-    /// The scripts' parameters signed with the game settings' secret. They go out on the game path
-    /// (the game settings' switch, headers and URL): a body signed for the game's receiver is of no
-    /// use to the default one.
+    /// The scripts' parameters signed with the game settings' secret, posted on the default path like
+    /// every script report (the default settings' switch, headers and URL first).
     /// </summary>
     public static void SendReportGame(int index, string jsonParams)
     {
@@ -56,7 +55,7 @@ public static class ReportDotTools
             Tarnwick.Engine.Log.Error(ReportDotManager.NoGameSettingsError);
             return;
         }
-        manager.SendGameReport(index, ScriptBody(jsonParams, settings.AppSecret));
+        manager.SendReport(index, ScriptBody(jsonParams, settings.AppSecret));
     }
 
     /// <summary>Throws, before anything is posted, for a text that is not a JSON object or holds a key that is not an XML name.</summary>

@@ -32,7 +32,7 @@ public class AutoContentSize : ContentSizeFitter
         if (limitSize.X <= 0 || size.X < limitSize.X || HorizontalFit != FitMode.PreferredSize) return;
         HorizontalFit = FitMode.Unconstrained;
         OnRectChanged();
-        // The text keeps its own height; the padding belongs to the image only.
-        RectTransform.SizeDelta = new Vector2(limitSize.X, size.Y - startSize.Y);
+        // The text takes the maximum width and, until its vertical fit runs again, the image's height.
+        RectTransform.SizeDelta = new Vector2(limitSize.X, size.Y);
     }
 }

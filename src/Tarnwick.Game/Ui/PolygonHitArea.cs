@@ -17,5 +17,5 @@ internal struct PolygonHitArea
     public readonly bool Contains(RectTransform rect, Vector2 screenPoint) =>
         _polygons is { IsAlive: true } p
         && rect.ScreenPointToLocalPoint(screenPoint, out var local)
-        && PolygonExtend.PointXPolygon(local, p.points);
+        && PolygonExtend.PointXPolygon(local, p.Points);
 }

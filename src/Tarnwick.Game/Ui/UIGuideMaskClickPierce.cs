@@ -19,7 +19,6 @@ public class UIGuideMaskClickPierce : Component, IPointerDownHandler, IPointerCl
     ClickAreaType _areaType = ClickAreaType.Cube;
     Vector2 _clickCubeScope;
     float _r;
-    object? _camera;
     Vector2 _clickCenterPoint;
 
     /// <summary>Called after a click reached an acceptable object.</summary>
@@ -37,25 +36,23 @@ public class UIGuideMaskClickPierce : Component, IPointerDownHandler, IPointerCl
 
     protected override void Awake() => _maskRect = Transform as RectTransform;
 
-    protected override void OnDestroy() => _camera = null;
-
     public void SetCubeClickArea(float width, float height, object? cam, string? clickUiName)
     {
         _areaType = ClickAreaType.Cube;
         _clickCubeScope = new Vector2(width, height);
-        SetTarget(cam, clickUiName);
+        SetTarget(clickUiName);
     }
 
     public void SetCircleClickArea(float r, object? cam, string? clickUiName)
     {
         _areaType = ClickAreaType.Circle;
         _r = r;
-        SetTarget(cam, clickUiName);
+        SetTarget(clickUiName);
     }
 
-    internal void SetTarget(object? cam, string? clickUiName)
+    // The camera the scripts pass is not needed: the desktop converts pointer positions with the canvas alone.
+    void SetTarget(string? clickUiName)
     {
-        _camera = cam;
         _clickUiName = clickUiName ?? "";
     }
 

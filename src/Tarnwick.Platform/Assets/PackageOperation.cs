@@ -52,6 +52,23 @@ public abstract class PackageOperation : IYieldable
         while (!IsDone) Step();
     }
 
+    // Blocking completion waits for work on another thread, but not for ever: past this limit the work is
+    // stopped and the operation fails, rather than freezing the frame loop with no end in sight.
+    static readonly TimeSpan BlockingWaitLimit = TimeSpan.FromMinutes(10);
+
+    /// <summary>Blocks until <paramref name="work"/> ends (its failure is left to the update step); fails the operation past the limit.</summary>
+    private protected void WaitForWork(Task? work)
+    {
+        if (work == null) return;
+        bool ended;
+        try { ended = work.Wait(BlockingWaitLimit); }
+        catch (AggregateException) { ended = true; }
+        if (ended) return;
+        try { OnAbort(); }
+        catch (Exception e) { Log.Exception(e); }
+        Fail("gave up waiting for the operation after 10 minutes");
+    }
+
     internal void EnsureStarted()
     {
         if (_started) return;

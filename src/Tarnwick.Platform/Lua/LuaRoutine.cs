@@ -17,38 +17,34 @@ internal sealed class LuaRoutine(LuaRuntime runtime, int threadRef) : IEnumerato
     public bool MoveNext()
     {
         if (_done) return false;
-        var l = runtime.Enter();
-        int top = l.GetTop();
-        try
+        using var scope = runtime.Enter();
+        var l = scope.State;
+        l.RawGetInteger(LuaRegistry.Index, threadRef);
+        var co = l.ToThread(-1);
+        l.Pop(1);
+        if (co.Status != LuaStatus.Yield && co.GetTop() == 0)
         {
-            l.RawGetInteger(LuaRegistry.Index, threadRef);
-            var co = l.ToThread(-1);
-            l.Pop(1);
-            if (co.Status != LuaStatus.Yield && co.GetTop() == 0)
-            {
-                Finish();
-                return false;
-            }
-            var status = co.Resume(l, 0, out int results);
-            if (status == LuaStatus.Yield)
-            {
-                Current = results > 0 ? runtime.ReadAny(co, co.GetTop() - results + 1) : null;
-                co.Pop(results);
-                return true;
-            }
-            if (status == LuaStatus.OK)
-            {
-                co.Pop(results);
-                Finish();
-                return false;
-            }
-            string message = LuaRuntime.ErrorText(co, -1);
-            l.Traceback(co, message, 0);
-            message = l.ToString(-1, false);
             Finish();
-            throw new LuaScriptException(message);
+            return false;
         }
-        finally { runtime.Exit(l, top); }
+        var status = co.Resume(l, 0, out int results);
+        if (status == LuaStatus.Yield)
+        {
+            Current = results > 0 ? runtime.ReadAny(co, co.GetTop() - results + 1) : null;
+            co.Pop(results);
+            return true;
+        }
+        if (status == LuaStatus.OK)
+        {
+            co.Pop(results);
+            Finish();
+            return false;
+        }
+        string message = LuaRuntime.ErrorText(co, -1);
+        l.Traceback(co, message, 0);
+        message = l.ToString(-1, false);
+        Finish();
+        throw new LuaScriptException(message);
     }
 
     void Finish()

@@ -116,21 +116,16 @@ public sealed partial class LuaRuntime : IDisposable
         get
         {
             if (_globals != null) return _globals;
-            var l = Enter();
-            int entryTop = l.GetTop();
-            try
-            {
-                l.PushGlobalTable();
-                _globals = TableAt(l, -1);
-                l.Pop(1);
-                return _globals;
-            }
-            finally { Exit(l, entryTop); }
+            using var scope = Enter();
+            var l = scope.State;
+            l.PushGlobalTable();
+            _globals = TableAt(l, -1);
+            l.Pop(1);
+            return _globals;
         }
     }
 
     /// <summary>The number of .NET objects the scripts currently hold.</summary>
-    internal int HeldObjects => Objects.Count;
 
     internal LuaObjectTable Objects { get; } = new();
 
@@ -162,38 +157,30 @@ public sealed partial class LuaRuntime : IDisposable
     public object?[] DoBuffer(byte[] chunk, string chunkName = "chunk")
     {
         ArgumentNullException.ThrowIfNull(chunk);
-        var l = Enter();
-        int entryTop = l.GetTop();
-        try
+        using var scope = Enter();
+        var l = scope.State;
+        int handler = PushHandler(l);
+        if (l.LoadBuffer(WithoutByteOrderMark(chunk), chunkName, "t") != LuaStatus.OK)
         {
-            int handler = PushHandler(l);
-            if (l.LoadBuffer(WithoutByteOrderMark(chunk), chunkName, "t") != LuaStatus.OK)
-            {
-                string message = ErrorText(l, -1);
-                l.SetTop(handler - 1);
-                throw new LuaScriptException(message);
-            }
-            Call(l, handler, 0, -1);
-            var results = ReadResults(l, handler);
+            string message = ErrorText(l, -1);
             l.SetTop(handler - 1);
-            return results;
+            throw new LuaScriptException(message);
         }
-        finally { Exit(l, entryTop); }
+        Call(l, handler, 0, -1);
+        var results = ReadResults(l, handler);
+        l.SetTop(handler - 1);
+        return results;
     }
 
     /// <summary>A new empty table.</summary>
     public ScriptTable NewTable()
     {
-        var l = Enter();
-        int entryTop = l.GetTop();
-        try
-        {
-            l.CreateTable(0, 0);
-            var t = TableAt(l, -1);
-            l.Pop(1);
-            return t;
-        }
-        finally { Exit(l, entryTop); }
+        using var scope = Enter();
+        var l = scope.State;
+        l.CreateTable(0, 0);
+        var t = TableAt(l, -1);
+        l.Pop(1);
+        return t;
     }
 
     /// <summary>A new table holding <paramref name="items"/> at 1, 2, 3, ...</summary>
@@ -201,31 +188,25 @@ public sealed partial class LuaRuntime : IDisposable
     {
         ArgumentNullException.ThrowIfNull(items);
         var list = items as IReadOnlyCollection<object?> ?? items.ToList();
-        var l = Enter();
-        int entryTop = l.GetTop();
-        try
+        using var scope = Enter();
+        var l = scope.State;
+        l.CreateTable(list.Count, 0);
+        int k = 0;
+        foreach (var item in list)
         {
-            l.CreateTable(list.Count, 0);
-            int k = 0;
-            foreach (var item in list)
-            {
-                PushAny(l, item);
-                l.RawSetInteger(-2, ++k);
-            }
-            var t = TableAt(l, -1);
-            l.Pop(1);
-            return t;
+            PushAny(l, item);
+            l.RawSetInteger(-2, ++k);
         }
-        finally { Exit(l, entryTop); }
+        var t = TableAt(l, -1);
+        l.Pop(1);
+        return t;
     }
 
     /// <summary>Runs a full garbage collection of the Lua state (objects Lua no longer holds are let go).</summary>
     public void CollectGarbage()
     {
-        var l = Enter();
-        int entryTop = l.GetTop();
-        try { l.GarbageCollector(LuaGC.Collect, 0); }
-        finally { Exit(l, entryTop); }
+        using var scope = Enter();
+        scope.State.GarbageCollector(LuaGC.Collect, 0);
     }
 
     /// <summary>
@@ -262,17 +243,17 @@ public sealed partial class LuaRuntime : IDisposable
             throw new InvalidOperationException("The Lua runtime is used only from the thread that created it.");
     }
 
-    /// <summary>Starts a use of the state from .NET; pair with <see cref="Exit"/> in a finally block.</summary>
-    internal KeraLua.Lua Enter()
+    /// <summary>Starts a use of the state from .NET; the use ends when the scope is disposed.</summary>
+    internal LuaScope Enter()
     {
         EnsureUsable();
         if (_pendingReleases != 0) DrainReleases();
         _active++;
-        return _current;
+        return new LuaScope(this, _current);
     }
 
     /// <summary>
-    /// True inside an <see cref="Enter"/> made from plain .NET code (not from a script call): the main
+    /// True inside a use of the state made from plain .NET code (not from a script call): the main
     /// thread's stack then holds just the traceback handler at <see cref="HandlerSlot"/>.
     /// </summary>
     internal bool AtTopLevel => _active == 1 && ReferenceEquals(_current, _main);
@@ -280,11 +261,16 @@ public sealed partial class LuaRuntime : IDisposable
     /// <summary>Where the main thread keeps its traceback handler between calls.</summary>
     internal const int HandlerSlot = 1;
 
-    /// <summary>Ends a use begun with <see cref="Enter"/> that has restored the stack itself.</summary>
-    internal void Leave()
+    /// <summary>The main thread's stack top: <see cref="HandlerSlot"/> whenever no use of the state is in progress.</summary>
+    internal int MainStackTop
     {
-        if (--_active == 0 && _closePending) Close();
+        get
+        {
+            EnsureUsable();
+            return LuaNative.lua_gettop(_mainHandle);
+        }
     }
+
 
     void DrainReleases()
     {
@@ -295,11 +281,12 @@ public sealed partial class LuaRuntime : IDisposable
         }
     }
 
-    /// <summary>Ends a use of the state: the stack goes back to where the use found it.</summary>
+    /// <summary>Ends a use of the state (see <see cref="LuaScope"/>): the stack goes back to where the use found it.</summary>
     internal void Exit(KeraLua.Lua l, int top)
     {
-        if (!IsDisposed || _closePending) l.SetTop(top);
-        Leave();
+        // Most uses have cleaned up after themselves; reading the top is cheaper than setting it.
+        if ((!IsDisposed || _closePending) && LuaNative.lua_gettop(l.Handle) != top) l.SetTop(top);
+        if (--_active == 0 && _closePending) Close();
     }
 
     /// <summary>Pushes the traceback handler and returns its stack index: the base of a protected call.</summary>

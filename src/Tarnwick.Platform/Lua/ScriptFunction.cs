@@ -14,18 +14,12 @@ public sealed class ScriptFunction : ScriptReference
     {
         if (IsDisposed) return;
         var runtime = Runtime;
-        var l = Enter();
-        try
-        {
-            // From plain .NET code the main thread's handler is in place already: push, call, done.
-            bool topLevel = runtime.AtTopLevel;
-            int top = topLevel ? LuaRuntime.HandlerSlot : l.GetTop();
-            int handler = topLevel ? LuaRuntime.HandlerSlot : runtime.PushHandler(l);
-            LuaNative.lua_rawgeti(l.Handle, LuaNative.Registry, Reference);
-            if (l.PCall(0, 0, handler) != KeraLua.LuaStatus.OK) throw LuaRuntime.Failed(l, top);
-            if (!topLevel) l.SetTop(top);
-        }
-        finally { runtime.Leave(); }
+        using var scope = Enter();
+        var l = scope.State;
+        // From plain .NET code the main thread's handler is in place already: push, call, done.
+        int handler = runtime.AtTopLevel ? LuaRuntime.HandlerSlot : runtime.PushHandler(l);
+        LuaNative.lua_rawgeti(l.Handle, LuaNative.Registry, Reference);
+        if (l.PCall(0, 0, handler) != KeraLua.LuaStatus.OK) throw LuaRuntime.Failed(l, scope.Top);
     }
 
     public void Call(object? a) => Run([a], 0);
@@ -41,41 +35,30 @@ public sealed class ScriptFunction : ScriptReference
     public T Invoke<T>(params object?[] args)
     {
         if (IsDisposed) return default!;
-        var l = Enter();
-        int entryTop = l.GetTop();
+        using var scope = Enter();
+        var l = scope.State;
+        int handler = Runtime.PushHandler(l);
+        PushCall(l, args);
+        Runtime.Call(l, handler, args.Length, 1);
         try
         {
-            int handler = Runtime.PushHandler(l);
-            PushCall(l, args);
-            Runtime.Call(l, handler, args.Length, 1);
-            try
-            {
-                return LuaValue<T>.Read(new ScriptCall(Runtime, l, l.GetTop()), l.GetTop());
-            }
-            catch (ScriptArgumentException e)
-            {
-                throw new LuaScriptException("result of a script function: " + e.Message);
-            }
-            finally { l.SetTop(handler - 1); }
+            return LuaValue<T>.Read(new ScriptCall(Runtime, l, l.GetTop()), l.GetTop());
         }
-        finally { Runtime.Exit(l, entryTop); }
+        catch (ScriptArgumentException e)
+        {
+            throw new LuaScriptException("result of a script function: " + e.Message);
+        }
     }
 
     object?[] Run(object?[] args, int results)
     {
         if (IsDisposed) return [];
-        var l = Enter();
-        int entryTop = l.GetTop();
-        try
-        {
-            int handler = Runtime.PushHandler(l);
-            PushCall(l, args);
-            Runtime.Call(l, handler, args.Length, results);
-            var values = results == 0 ? [] : Runtime.ReadResults(l, handler);
-            l.SetTop(handler - 1);
-            return values;
-        }
-        finally { Runtime.Exit(l, entryTop); }
+        using var scope = Enter();
+        var l = scope.State;
+        int handler = Runtime.PushHandler(l);
+        PushCall(l, args);
+        Runtime.Call(l, handler, args.Length, results);
+        return results == 0 ? [] : Runtime.ReadResults(l, handler);
     }
 
     void PushCall(KeraLua.Lua l, object?[] args)

@@ -36,8 +36,8 @@ public abstract class ScriptReference : IDisposable, IEquatable<ScriptReference>
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Starts a use of the value: checks the reference and the runtime, and returns the Lua thread to use.</summary>
-    private protected KeraLua.Lua Enter()
+    /// <summary>Starts a use of the value: checks the reference and the runtime; the use ends when the scope is disposed.</summary>
+    private protected LuaScope Enter()
     {
         if (IsDisposed) throw new ObjectDisposedException(GetType().Name, "This script reference has been disposed.");
         return Runtime.Enter();

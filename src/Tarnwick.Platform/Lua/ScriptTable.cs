@@ -35,47 +35,39 @@ public sealed class ScriptTable : ScriptReference
     T Read<T>(object key, bool raw)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var l = Enter();
-        int entryTop = l.GetTop();
+        using var scope = Enter();
+        var l = scope.State;
+        int handler = Runtime.PushHandler(l);
+        if (!raw) Runtime.PushHelper(l, ScriptHelper.Get);
+        Push(l);
+        Runtime.PushAny(l, key);
+        if (raw) l.RawGet(-2);
+        else Runtime.Call(l, handler, 2, 1);
         try
         {
-            int handler = Runtime.PushHandler(l);
-            if (!raw) Runtime.PushHelper(l, ScriptHelper.Get);
-            Push(l);
-            Runtime.PushAny(l, key);
-            if (raw) l.RawGet(-2);
-            else Runtime.Call(l, handler, 2, 1);
-            try
-            {
-                return LuaValue<T>.Read(new ScriptCall(Runtime, l, l.GetTop()), l.GetTop());
-            }
-            catch (ScriptArgumentException e)
-            {
-                throw new LuaScriptException("field '" + key + "': " + e.Message);
-            }
+            return LuaValue<T>.Read(new ScriptCall(Runtime, l, l.GetTop()), l.GetTop());
         }
-        finally { Runtime.Exit(l, entryTop); }
+        catch (ScriptArgumentException e)
+        {
+            throw new LuaScriptException("field '" + key + "': " + e.Message);
+        }
     }
 
     void Write(object key, object? value, bool raw)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var l = Enter();
-        int entryTop = l.GetTop();
-        try
-        {
-            int handler = Runtime.PushHandler(l);
-            if (!raw) Runtime.PushHelper(l, ScriptHelper.Set);
-            Push(l);
-            Runtime.PushAny(l, key);
-            // A raw set of a nil or NaN key would raise outside any protected call.
-            if (raw && (l.Type(-1) == LuaType.Nil || l.Type(-1) == LuaType.Number && double.IsNaN(l.ToNumber(-1))))
-                throw new ArgumentException("nil and NaN cannot be table keys.", nameof(key));
-            Runtime.PushAny(l, value);
-            if (raw) l.RawSet(-3);
-            else Runtime.Call(l, handler, 3, 0);
-        }
-        finally { Runtime.Exit(l, entryTop); }
+        using var scope = Enter();
+        var l = scope.State;
+        int handler = Runtime.PushHandler(l);
+        if (!raw) Runtime.PushHelper(l, ScriptHelper.Set);
+        Push(l);
+        Runtime.PushAny(l, key);
+        // A raw set of a nil or NaN key would raise outside any protected call.
+        if (raw && (l.Type(-1) == LuaType.Nil || l.Type(-1) == LuaType.Number && double.IsNaN(l.ToNumber(-1))))
+            throw new ArgumentException("nil and NaN cannot be table keys.", nameof(key));
+        Runtime.PushAny(l, value);
+        if (raw) l.RawSet(-3);
+        else Runtime.Call(l, handler, 3, 0);
     }
 
     /// <summary><c>#t</c>, metamethods included.</summary>
@@ -83,19 +75,15 @@ public sealed class ScriptTable : ScriptReference
     {
         get
         {
-            var l = Enter();
-            int entryTop = l.GetTop();
-            try
-            {
-                int handler = Runtime.PushHandler(l);
-                Runtime.PushHelper(l, ScriptHelper.Length);
-                Push(l);
-                Runtime.Call(l, handler, 1, 1);
-                long n = l.Type(-1) == LuaType.Number ? l.ToInteger(-1) : 0;
-                l.SetTop(handler - 1);
-                return n;
-            }
-            finally { Runtime.Exit(l, entryTop); }
+            using var scope = Enter();
+            var l = scope.State;
+            int handler = Runtime.PushHandler(l);
+            Runtime.PushHelper(l, ScriptHelper.Length);
+            Push(l);
+            Runtime.Call(l, handler, 1, 1);
+            long n = l.Type(-1) == LuaType.Number ? l.ToInteger(-1) : 0;
+            l.SetTop(handler - 1);
+            return n;
         }
     }
 
@@ -105,24 +93,19 @@ public sealed class ScriptTable : ScriptReference
     /// <summary>Every key and value, in <c>next</c> order (a snapshot; raw, without metamethods).</summary>
     public IReadOnlyList<KeyValuePair<object, object?>> Pairs()
     {
-        var l = Enter();
-        int entryTop = l.GetTop();
-        try
+        using var scope = Enter();
+        var l = scope.State;
+        int top = scope.Top;
+        Push(l);
+        var pairs = new List<KeyValuePair<object, object?>>();
+        l.PushNil();
+        while (l.Next(top + 1))
         {
-            int top = l.GetTop();
-            Push(l);
-            var pairs = new List<KeyValuePair<object, object?>>();
-            l.PushNil();
-            while (l.Next(top + 1))
-            {
-                var key = Runtime.ReadAny(l, -2)!;
-                pairs.Add(new(key, Runtime.ReadAny(l, -1)));
-                l.Pop(1);
-            }
-            l.SetTop(top);
-            return pairs;
+            var key = Runtime.ReadAny(l, -2)!;
+            pairs.Add(new(key, Runtime.ReadAny(l, -1)));
+            l.Pop(1);
         }
-        finally { Runtime.Exit(l, entryTop); }
+        return pairs;
     }
 
     /// <summary>The function stored under <paramref name="name"/>, or null when there is none.</summary>
@@ -134,22 +117,17 @@ public sealed class ScriptTable : ScriptReference
     /// <summary>A new <typeparamref name="T"/> filled from the table's fields of the same names.</summary>
     public T ToRecord<T>() where T : new()
     {
-        var l = Enter();
-        int entryTop = l.GetTop();
+        using var scope = Enter();
+        var l = scope.State;
+        int top = scope.Top;
+        Push(l);
         try
         {
-            int top = l.GetTop();
-            Push(l);
-            try
-            {
-                return (T)RecordMapper.Map(new ScriptCall(Runtime, l, top + 1), top + 1, typeof(T));
-            }
-            catch (ScriptArgumentException e)
-            {
-                throw new LuaScriptException(typeof(T).Name + " from a script table: " + e.Message);
-            }
-            finally { l.SetTop(top); }
+            return (T)RecordMapper.Map(new ScriptCall(Runtime, l, top + 1), top + 1, typeof(T));
         }
-        finally { Runtime.Exit(l, entryTop); }
+        catch (ScriptArgumentException e)
+        {
+            throw new LuaScriptException(typeof(T).Name + " from a script table: " + e.Message);
+        }
     }
 }

@@ -38,7 +38,7 @@ public sealed class OperatorBootTests : IAsyncLifetime
 
         string reports = Path.Combine(_boot.ContentRoot, "Resources", "ReportDotSettings.json");
         var settings = JsonNode.Parse(File.ReadAllText(reports))!.AsObject();
-        settings["ReportList"] = new JsonArray(new JsonObject { ["DotIndex"] = 1, ["ReportUrl"] = new Uri(_server.BaseUri, "analytics/launcher").ToString() });
+        settings["reportList"] = new JsonArray(new JsonObject { ["dotIndex"] = 1, ["reportUrl"] = new Uri(_server.BaseUri, "analytics/launcher").ToString() });
         File.WriteAllText(reports, settings.ToJsonString());
 
         var install = JsonNode.Parse(File.ReadAllText(_boot.SettingsFile))!.AsObject();

@@ -4,7 +4,10 @@ using Tarnwick.Testing;
 
 namespace Tarnwick.Engine.Tests.Physics2D;
 
+// Inside the namespace, or the name would find this test namespace before the class.
+#pragma warning disable IDE0065
 using Physics2D = Tarnwick.Engine.Physics2D.Physics2D;
+#pragma warning restore IDE0065
 
 public class Physics2DTests : IDisposable
 {
@@ -12,15 +15,15 @@ public class Physics2DTests : IDisposable
 
     public Physics2DTests()
     {
-        Place<BoxCollider2D>("box", new Vector2(10, 0)).size = new Vector2(2, 2);           // x 9..11, y -1..1
-        Place<CircleCollider2D>("circle", new Vector2(20, 0)).radius = 1;                   // x 19..21
-        Place<PolygonCollider2D>("tri", new Vector2(0, 10)).points = [new(-1, -1), new(1, -1), new(0, 1)];
+        Place<BoxCollider2D>("box", new Vector2(10, 0)).Size = new Vector2(2, 2);           // x 9..11, y -1..1
+        Place<CircleCollider2D>("circle", new Vector2(20, 0)).Radius = 1;                   // x 19..21
+        Place<PolygonCollider2D>("tri", new Vector2(0, 10)).Points = [new(-1, -1), new(1, -1), new(0, 1)];
         var bar = Place<BoxCollider2D>("bar", new Vector2(30, 0));                          // turned upright:
-        bar.size = new Vector2(4, 0.5f);                                                    // x 29.75..30.25, y -2..2
+        bar.Size = new Vector2(4, 0.5f);                                                    // x 29.75..30.25, y -2..2
         bar.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         var wide = Place<CircleCollider2D>("wide", new Vector2(0, -10));                    // scaled: an ellipse
         wide.Transform.LocalScale = new Vector3(3, 1, 1);                                   // x -3..3, y -11..-9
-        wide.radius = 1;
+        wide.Radius = 1;
     }
 
     public void Dispose() => _t.Dispose();
@@ -83,7 +86,7 @@ public class Physics2DTests : IDisposable
     [Fact]
     public void Degenerate_shapes_and_rays_hit_nothing()
     {
-        Place<PolygonCollider2D>("line", new Vector2(50, 0)).points = [new(0, 0), new(1, 0)];
+        Place<PolygonCollider2D>("line", new Vector2(50, 0)).Points = [new(0, 0), new(1, 0)];
         Place<BoxCollider2D>("flat", new Vector2(60, 0)).Transform.LocalScale = Vector3.Zero;
         Assert.False(Physics2D.Raycast(new Vector2(45, 0), Vector2.UnitX, 12));
         Assert.False(Physics2D.Raycast(new Vector2(0, 0), Vector2.UnitX, float.NaN));

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Rendering;
-using Tarnwick.Engine.Tests.Ui;
 using Tarnwick.Engine.Ui;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Engine.Tests.Rendering;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Skeleton;
-using Tarnwick.Engine.Tests.Ui;
 using Sk = Tarnwick.Engine.Skeleton.Skeleton;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Engine.Tests.Skeleton;
 

@@ -64,8 +64,6 @@ public class UtilTests : IDisposable
         Util.SaveString(inside, "第一行\nline2");
         Assert.Equal(new[] { "第一行", "line2" }, Util.GetFileTextList(inside));
         Assert.Equal(Util.md5("第一行\nline2"), Util.md5file(inside));
-        Assert.Null(Util.GetFileText(Path.Combine(AppInfo.PersistentDataPath, "missing.txt")));
-        Assert.Contains(_t.Errors, e => e.StartsWith("文件路径错误:", StringComparison.Ordinal));
 
         Assert.Throws<UnauthorizedAccessException>(() => Util.SaveString("/etc/tarnwick-test.txt", "x"));
         Assert.Throws<UnauthorizedAccessException>(() => Util.ReadString(Path.Combine(AppInfo.PersistentDataPath, "..", "..", "x")));

@@ -25,7 +25,7 @@ public class PhysicsUtilsTests : IDisposable
     {
         var o = new SceneObject(name);
         o.Transform.LocalPosition = new Vector3(at, 0);
-        o.AddComponent<BoxCollider2D>().size = size;
+        o.AddComponent<BoxCollider2D>().Size = size;
     }
 
     void Pointer(float x, float y) => _t.Backend.Input.MousePosition = ScreenSpace.ToWindow(new Vector2(x, y), _t.Host.ScreenState.Height);

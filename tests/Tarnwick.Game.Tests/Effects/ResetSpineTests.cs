@@ -1,7 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Skeleton;
-using Tarnwick.Engine.Tests.Skeleton;
-using Tarnwick.Engine.Tests.Ui;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Effects;
 

@@ -1,7 +1,7 @@
 using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Rendering;
-using Tarnwick.Engine.Tests.Ui;
 using Tarnwick.Engine.Ui;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Effects;
 

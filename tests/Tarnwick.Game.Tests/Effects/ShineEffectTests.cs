@@ -2,8 +2,8 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Rendering;
-using Tarnwick.Engine.Tests.Ui;
 using Tarnwick.Engine.Ui;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Effects;
 

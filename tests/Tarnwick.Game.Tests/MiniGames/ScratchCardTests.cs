@@ -3,9 +3,9 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Backend;
 using Tarnwick.Engine.Rendering;
-using Tarnwick.Engine.Tests.Ui;
 using Tarnwick.Engine.Ui;
 using Tarnwick.Engine.Ui.Controls;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.MiniGames;
 

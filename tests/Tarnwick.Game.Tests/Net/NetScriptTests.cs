@@ -60,4 +60,77 @@ public class NetScriptTests : IClassFixture<HttpServerFixture>
         var refused = Assert.Throws<LuaScriptException>(() => lua.DoString($"""CS.HttpHelper.Instance:DownLoadFile("{_server.Url("files/data.bin")}", "../../escape.bin")"""));
         Assert.Contains("outside the application's folders", refused.Message);
     }
+
+    [Fact]
+    public void A_script_builds_a_request_sends_it_through_the_routine_manager_and_reads_the_outcome()
+    {
+        using var t = new NetTestHost();
+        using var lua = new LuaRuntime(ScriptClasses.Registry);
+        lua.DoString($$"""
+            done = {}
+            local function send(name, req)
+              local id = CS.CoroutineManager.Instance:WebRequest(req, function()
+                done[name] = { kind = req.Result, status = req.ResponseCode, text = req.Text, bytes = req.Data, err = req.Error }
+              end)
+              assert(math.type(id) == "integer")
+            end
+            post = CS.HttpRequest("{{_server.Url("game/api/score")}}", "post")
+            post:SetRequestHeader("Authorization", "token-3")
+            post.Body = "\0\1\255{}"
+            post.ContentType = "application/octet-stream"
+            post.Timeout = 30
+            send("post", post)
+            send("picture", CS.HttpRequest("{{_server.Url("game/api/picture.png")}}"))
+            send("missing", CS.HttpRequest("{{_server.Url("game/api/status/404")}}"))
+            """);
+        t.RunUntil(() => lua.DoString("return done.post ~= nil and done.picture ~= nil and done.missing ~= nil")[0] is true, "three answers");
+
+        // What the script set reads back as it was set.
+        Assert.Equal([_server.Url("game/api/score"), "POST", "token-3", true, 30L],
+            lua.DoString("""
+                return post.Url, post.Method, post:GetRequestHeader("authorization"),
+                       post.Body == "\0\1\255{}", post.Timeout
+                """).Select(v => v is int i ? (long)i : v));
+        var sent = Assert.Single(_server.Game.Posts);
+        Assert.Equal(new byte[] { 0, 1, 255, (byte)'{', (byte)'}' }, sent.Body);
+        Assert.Equal("token-3", sent.Authorization);
+        Assert.Equal("application/octet-stream", sent.ContentType);
+
+        var answers = lua.DoString("""
+            local ok, pic, miss = done.post, done.picture, done.missing
+            return ok.kind == CS.HttpResult.Success, ok.status, ok.text, ok.err == nil,
+                   pic.kind == CS.HttpResult.Success, #pic.bytes, pic.bytes:sub(2, 4),
+                   miss.kind == CS.HttpResult.ProtocolError, miss.status, miss.err
+            """);
+        Assert.Equal(true, answers[0]);
+        Assert.Equal(200L, Convert.ToInt64(answers[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal("{\"ok\":true,\"bytes\":5}", answers[2]);
+        Assert.Equal(true, answers[3]);
+        Assert.Equal(true, answers[4]);
+        Assert.Equal((long)Avatar.Png.Length, Convert.ToInt64(answers[5], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal("PNG", answers[6]);
+        Assert.Equal(true, answers[7]);
+        Assert.Equal(404L, Convert.ToInt64(answers[8], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains("404", (string)answers[9]!, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_script_request_streams_only_into_the_data_folder()
+    {
+        using var t = new NetTestHost();
+        using var lua = new LuaRuntime(ScriptClasses.Registry);
+        string outside = Path.Combine(Path.GetTempPath(), "tarnwick-" + Guid.NewGuid().ToString("N") + ".bin");
+        var e = Assert.Throws<LuaScriptException>(() => lua.DoString($"""CS.HttpRequest("{_server.Url("files/data.bin")}").DownloadPath = "{outside}" """));
+        Assert.Contains("outside the application's folders", e.Message, StringComparison.Ordinal);
+
+        lua.DoString($$"""
+            got = nil
+            local req = CS.HttpRequest("{{_server.Url("files/data.bin")}}")
+            req.DownloadPath = "fetched/data.bin"
+            CS.CoroutineManager.Instance:WebRequest(req, function() got = req.Result == CS.HttpResult.Success end)
+            """);
+        t.RunUntil(() => lua.DoString("return got")[0] is true, "the download");
+        Assert.Equal(_server.Data, File.ReadAllBytes(Path.Combine(t.DataPath, "fetched", "data.bin")));
+        Assert.False(File.Exists(outside));
+    }
 }

@@ -205,22 +205,40 @@ public class WebSocketClientTests : IClassFixture<GameServerFixture>
     }
 
     [Fact]
-    public void A_malformed_frame_is_reported_and_closes_the_connection_and_nothing_of_it_is_delivered()
+    public void Rejected_messages_are_logged_and_dropped_while_the_connection_stays_open_and_later_frames_arrive()
     {
         using var host = Begin();
         Connect();
         _client.Send(GameMessageIds.Echo, [1, 2, 3]);
+        // The server's answer to this id has a negative length field.
         _client.Send(GameMessageIds.SendMalformed, []);
-        _t.RunUntil(() => _states.Contains("OnClose"), "the close after the bad frame");
-        Assert.Equal(["Success", "OnError: " + WebSocketClient.FrameErrorText, "OnClose"], _states);
-        Assert.Equal([GameMessageIds.Echo], _messages.Select(m => m.Id));
-        Assert.False(_client.isConnect);
-        Assert.Contains("当前读取的消息长度为0", _t.Log.Errors);
-        // The scripts may connect again and carry on.
-        Connect();
+        _t.RunUntil(() => _t.Log.Errors.Contains("当前读取的消息长度为0"), "the rejected length");
+
+        // A frame begun and left open, then one message over the codec's 4 MiB: both go, and the
+        // frames in the messages after them are read from a clean start.
+        var session = ServerSession(1);
+        var oversized = Frames.Of(7, new byte[WebSocketClient.DecodeSize]);
+        var pushes = Task.Run(async () =>
+        {
+            await session.SendRawAsync(Frames.Of(8, [8, 8, 8, 8])[..6]);
+            await session.SendRawAsync(oversized);
+            await session.SendRawAsync(Frames.Of(10, [10]));
+            await session.SendRawAsync(Frames.Concat(Frames.Of(11, []), Frames.Of(12, [1, 2])));
+        });
+        _t.RunUntil(() => pushes.IsCompleted && _messages.Count == 4, "the frames after the rejected ones");
+
+        Assert.Equal([GameMessageIds.Echo, 10, 11, 12], _messages.Select(m => m.Id));
+        Assert.Equal([1, 2], _messages[3].Body);
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "当前消息超过最大消息限制! {0} , {1}", 6 + oversized.Length, WebSocketClient.DecodeSize), _t.Log.Errors);
+        // The scripts saw nothing of it: no state string, and the connection is still there to use.
+        Assert.Equal(["Success"], _states);
+        Assert.True(_client.isConnect);
+        Assert.Equal(WebSocketConnectionState.Open, _client.ConnectionState);
         _client.Send(GameMessageIds.Echo, [9]);
-        _t.RunUntil(() => _messages.Count == 2, "an echo on the new connection");
-        Assert.Equal([9], _messages[1].Body);
+        _t.RunUntil(() => _messages.Count == 5, "an echo on the same connection");
+        Assert.Equal([9], _messages[4].Body);
+        Assert.Equal(Session(1), Game.SessionsAccepted);
     }
 
     [Fact]

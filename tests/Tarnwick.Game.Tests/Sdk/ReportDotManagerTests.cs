@@ -99,16 +99,15 @@ public sealed class ReportDotManagerTests : IAsyncLifetime
         Assert.Equal(0, _engine.Host.Routines.Count);
     }
 
-    // Which settings give the URL: the default path looks in the default settings first, the game
-    // path in the game settings first; each falls back on the other.
+    // Which settings give the URL: both paths look in the default settings first and fall back on the game settings.
     [Theory]
     [InlineData(false, true, true, "default")]
     [InlineData(false, false, true, "game")]
     [InlineData(false, true, false, "default")]
-    [InlineData(true, true, true, "game")]
+    [InlineData(true, true, true, "default")]
     [InlineData(true, true, false, "default")]
     [InlineData(true, false, true, "game")]
-    public async Task The_url_comes_from_the_settings_of_the_path_first(bool gamePath, bool inDefault, bool inGame, string expected)
+    public async Task The_url_comes_from_the_default_settings_first_on_both_paths(bool gamePath, bool inDefault, bool inGame, string expected)
     {
         _engine.WriteDefaultSettings(Settings(rows: inDefault ? [(5, "default")] : []));
         var manager = ReportDotManager.Instance;
@@ -233,13 +232,42 @@ public sealed class ReportDotManagerTests : IAsyncLifetime
         Assert.ThrowsAny<JsonException>(() => manager.SendReportByJson(4, "[1]"));
         Assert.Throws<ArgumentException>(() => manager.SendReportGameByJson(4, "{\"1x\":1}"));
         manager.SendReportByJson(4, "{\"a\":1}");
+        manager.SendReportGameByJson(4, "{\"b\":1}");
+        await _engine.AnswerPostsAsync();
+
+        var bodies = _analytics.Posts.Items.Select(p => p.BodyText).ToList();
+        Assert.Equal(2, bodies.Count);
+        Assert.Contains(ReportDotTools.ScriptBody("{\"a\":1}", DefaultSecret), bodies);
+        Assert.Contains(ReportDotTools.ScriptBody("{\"b\":1}", GameSecret), bodies);
+    }
+
+    // A game-signed script report goes out on the default path: the default settings' URL, switch and
+    // headers, whatever the game settings say; only its secret is the game's.
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, false)]
+    public async Task A_game_signed_script_report_posts_on_the_default_path(bool defaultSwitch, bool gameSwitch, bool posts)
+    {
+        var defaults = Settings(isReport: defaultSwitch, rows: (4, "default"));
+        defaults.HttpHeader = [new() { Key = "X-Who", Value = "default" }];
+        _engine.WriteDefaultSettings(defaults);
+        var manager = ReportDotManager.Instance;
+        manager.GameReportSettings = Settings(isReport: gameSwitch, secret: GameSecret, rows: (4, "game"));
+        manager.GameReportSettings.HttpHeader = [new() { Key = "X-Who", Value = "game" }];
+
         manager.SendReportGameByJson(4, "{\"a\":1}");
         await _engine.AnswerPostsAsync();
 
-        var byPath = _analytics.Posts.Items.ToDictionary(p => p.Path, p => p.BodyText);
-        Assert.Equal(2, byPath.Count);
-        Assert.Equal(ReportDotTools.ScriptBody("{\"a\":1}", DefaultSecret), byPath["/analytics/default"]);
-        Assert.Equal(ReportDotTools.ScriptBody("{\"a\":1}", GameSecret), byPath["/analytics/game"]);
+        if (!posts)
+        {
+            Assert.Empty(_analytics.Posts.Items);
+            return;
+        }
+        var post = Assert.Single(_analytics.Posts.Items);
+        Assert.Equal("/analytics/default", post.Path);
+        Assert.Equal(["default"], post.Header("X-Who"));
+        Assert.Equal(ReportDotTools.ScriptBody("{\"a\":1}", GameSecret), post.BodyText);
+        Assert.Contains(_engine.Logs, l => l.Message.StartsWith("埋点上报返回：", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -332,7 +332,7 @@ public sealed class SdkManagerTests : IAsyncLifetime
         var manager = InitWith(OperatorTarget.Dwq);
         var sdkThread = new Thread(() => SceneMessages.Post(SDKDefine.SDK_RECEIVE_MESSAGE_OBJ_NAME, "SdkInitResult", "true"));
         sdkThread.Start();
-        sdkThread.Join();
+        Assert.True(sdkThread.Join(TimeSpan.FromSeconds(30)));
         Assert.False(manager.IsInit);
 
         Engine.Host.RunFrame();

@@ -2,8 +2,6 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Skeleton;
-using Tarnwick.Engine.Tests.Ui;
-using Tarnwick.Engine.Tests.Ui.Events;
 using Tarnwick.Platform.Assets;
 using Tarnwick.Testing;
 

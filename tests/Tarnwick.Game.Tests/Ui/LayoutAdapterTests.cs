@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
-using Tarnwick.Engine.Tests.Ui;
 using Tarnwick.Engine.Ui;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Ui;
 

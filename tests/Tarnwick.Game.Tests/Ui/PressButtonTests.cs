@@ -1,9 +1,8 @@
 using System.Numerics;
 using Tarnwick.Engine;
-using Tarnwick.Engine.Tests.Ui;
-using Tarnwick.Engine.Tests.Ui.Events;
 using Tarnwick.Engine.Ui;
 using Tarnwick.Engine.Ui.Controls;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Ui;
 

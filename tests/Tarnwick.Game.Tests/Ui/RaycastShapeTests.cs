@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Physics2D;
-using Tarnwick.Engine.Tests.Ui.Events;
 using Tarnwick.Engine.Ui;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Ui;
 
@@ -45,7 +45,7 @@ public sealed class RaycastShapeTests : IDisposable
     {
         // a 100 x 100 rect at the centre, its local origin in the middle; the triangle covers its lower left half
         var g = _p.Ui.Add<T>("shape", position: Vector2.Zero, size: new(100, 100));
-        if (collider) g.SceneObject.AddComponent<PolygonCollider2D>().points = [new(-50, -50), new(50, -50), new(-50, 50)];
+        if (collider) g.SceneObject.AddComponent<PolygonCollider2D>().Points = [new(-50, -50), new(50, -50), new(-50, 50)];
         _p.Ui.T.Host.RunFrames(1);
         return g;
     }

@@ -3,8 +3,7 @@ using SpineScript.Replacement;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Skeleton;
-using Tarnwick.Engine.Tests.Ui;
-using Tarnwick.Engine.Tests.Ui.Events;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Ui;
 

@@ -1,6 +1,6 @@
 using Tarnwick.Engine;
-using Tarnwick.Engine.Tests.Ui.Events;
 using Tarnwick.Platform.Lua;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Ui;
 

@@ -1,6 +1,6 @@
 using Tarnwick.Engine;
-using Tarnwick.Engine.Tests.Ui;
 using Tarnwick.Engine.Ui.Controls;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Ui;
 

@@ -1,9 +1,9 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Assets;
-using Tarnwick.Engine.Tests.Ui;
 using Tarnwick.Engine.Ui;
 using Tarnwick.Engine.Ui.Controls;
 using Tarnwick.Engine.Ui.Events;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Ui;
 

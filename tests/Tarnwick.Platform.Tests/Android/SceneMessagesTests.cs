@@ -47,7 +47,7 @@ public sealed class SceneMessagesTests : IDisposable
 
         var poster = new Thread(() => SceneMessages.Post("SdkReceiveHandler", "Hello", "塔"));
         poster.Start();
-        poster.Join();
+        Assert.True(poster.Join(TimeSpan.FromSeconds(30)));
         Assert.Empty(first.Got);
         _host.RunFrame();
 

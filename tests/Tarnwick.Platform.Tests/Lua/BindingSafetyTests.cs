@@ -75,6 +75,60 @@ public sealed class BindingSafetyTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => _lua.Runtime.DoString("return 1"));
     }
 
+    public static TheoryData<string> UsesFromDotnet => new()
+    {
+        "run", "run failing", "compile error", "call", "call failing", "call with arguments", "invoke as",
+        "invoke as wrong type", "get", "get as wrong type", "set through a failing metamethod", "length", "pairs",
+        "record", "record from a wrong table", "routine", "routine failing", "new array",
+    };
+
+    [Theory]
+    [MemberData(nameof(UsesFromDotnet))]
+    public void Every_use_from_dotnet_leaves_the_stack_as_it_found_it(string use)
+    {
+        _lua.Run("""
+            function ok(a, b) return a, b end
+            function bad() error("no") end
+            t = setmetatable({ 1, 2, n = "x" }, { __newindex = function() error("read-only") end })
+            point, wrong = { X = 1, Label = "p" }, { X = "one" }
+            CS.Inbox.PutRoutine(function() coroutine.yield() end)
+            CS.Inbox.PutRoutine(function() error("broken") end)
+            """);
+        var globals = _lua.Runtime.Globals;
+        var ok = globals.GetFunction("ok")!;
+        var bad = globals.GetFunction("bad")!;
+        var t = globals.GetTable("t")!;
+        var routine = (IEnumerator)Inbox.Items[0]!;
+        var failing = (IEnumerator)Inbox.Items[1]!;
+        Action act = use switch
+        {
+            "run" => () => _lua.Runtime.DoString("return 1, 2, 3"),
+            "run failing" => () => _lua.Runtime.DoString("error('x')"),
+            "compile error" => () => _lua.Runtime.DoString("return +"),
+            "call" => ok.Call,
+            "call failing" => bad.Call,
+            "call with arguments" => () => ok.Invoke(1, "two", t),
+            "invoke as" => () => ok.Invoke<long>(5),
+            "invoke as wrong type" => () => ok.Invoke<long>("five"),
+            "get" => () => t.Get(1),
+            "get as wrong type" => () => t.Get<long>("n"),
+            "set through a failing metamethod" => () => t.Set("other", 1),
+            "length" => () => _ = t.Length,
+            "pairs" => () => t.Pairs(),
+            "record" => () => globals.GetTable("point")!.ToRecord<Point>(),
+            "record from a wrong table" => () => globals.GetTable("wrong")!.ToRecord<Point>(),
+            "routine" => () => routine.MoveNext(),
+            "routine failing" => () => failing.MoveNext(),
+            _ => () => _lua.Runtime.NewArray(["a", 2, null]),
+        };
+        for (int i = 0; i < 3; i++)
+        {
+            Record.Exception(act);
+            Assert.Equal(LuaRuntime.HandlerSlot, _lua.Runtime.MainStackTop);
+        }
+        Assert.Equal(3L, _lua.Run("return CS.Probe.Add(1, 2)"));
+    }
+
     public static TheoryData<string> UsesAfterDisposal => new() { "function", "table", "globals", "delegate", "routine", "new table" };
 
     [Theory]
@@ -124,7 +178,7 @@ public sealed class BindingSafetyTests : IDisposable
         Exception? error = null;
         var thread = new Thread(() => error = Record.Exception(() => _lua.Runtime.DoString("return 1")));
         thread.Start();
-        thread.Join();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)));
         Assert.IsType<InvalidOperationException>(error);
     }
 

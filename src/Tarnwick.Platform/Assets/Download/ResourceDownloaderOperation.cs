@@ -70,8 +70,7 @@ public sealed class ResourceDownloaderOperation : PackageOperation
     public override void WaitForCompletion()
     {
         BeginDownload();
-        try { _worker?.Wait(); }
-        catch (AggregateException) { /* reported by the update step */ }
+        WaitForWork(_worker);
         while (!IsDone) Step();
     }
 

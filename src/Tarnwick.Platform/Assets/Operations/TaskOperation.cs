@@ -20,7 +20,7 @@ public abstract class TaskOperation<T> : PackageOperation
         if (_task == null || !_task.IsCompleted) return;
         if (_task.IsCompletedSuccessfully)
         {
-            OnResult(_task.Result);
+            OnResult(_task.GetAwaiter().GetResult());
             Succeed();
         }
         else if (_task.IsCanceled) Fail("operation cancelled");
@@ -32,8 +32,7 @@ public abstract class TaskOperation<T> : PackageOperation
     public override void WaitForCompletion()
     {
         EnsureStarted();
-        try { _task?.Wait(); }
-        catch (AggregateException) { /* turned into the error text by the update step */ }
+        WaitForWork(_task);
         while (!IsDone) Step();
     }
 

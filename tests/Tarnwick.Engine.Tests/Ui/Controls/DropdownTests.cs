@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tarnwick.Engine.Templates;
-using Tarnwick.Engine.Tests.Ui.Events;
 using Tarnwick.Engine.Ui;
 using Tarnwick.Engine.Ui.Controls;
 using UiText = Tarnwick.Engine.Ui.Text;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Engine.Tests.Ui.Controls;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tarnwick.Engine.Templates;
-using Tarnwick.Engine.Tests.Ui.Events;
 using Tarnwick.Engine.Ui;
 using Tarnwick.Engine.Ui.Controls;
 using Tarnwick.Testing;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tarnwick.Engine.Tests.Ui.Events;
 using Tarnwick.Engine.Ui;
 using Tarnwick.Engine.Ui.Controls;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Engine.Tests.Ui.Controls;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tarnwick.Engine.Templates;
-using Tarnwick.Engine.Tests.Ui.Events;
 using Tarnwick.Engine.Ui;
 using Tarnwick.Engine.Ui.Controls;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Engine.Tests.Ui.Controls;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine.Ui;
 using Tarnwick.Engine.Ui.Events;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Engine.Tests.Ui.Events;
 

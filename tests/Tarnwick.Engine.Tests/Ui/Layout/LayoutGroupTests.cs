@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine.Ui;
 using Tarnwick.Engine.Ui.Layout;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Engine.Tests.Ui.Layout;
 

@@ -1,6 +1,6 @@
 using Tarnwick.Engine.Assets;
 
-namespace Tarnwick.Engine.Tests.Skeleton;
+namespace Tarnwick.Testing;
 
 /// <summary>A small skeleton over two atlas pages: "body" and "hat" on the first, "sword" and "axe" on the second.</summary>
 public static class SkeletonSamples

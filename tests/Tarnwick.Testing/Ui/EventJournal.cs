@@ -1,12 +1,21 @@
+using System.Runtime.CompilerServices;
+using Tarnwick.Engine;
 using Tarnwick.Engine.Ui.Events;
 
-namespace Tarnwick.Engine.Tests.Ui.Events;
+namespace Tarnwick.Testing;
 
-/// <summary>Where the logging handlers below write "object.event".</summary>
+/// <summary>
+/// Where the logging handlers below write "object.event": one journal per engine host, so tests running side
+/// by side never see each other's events.
+/// </summary>
 public static class EventJournal
 {
-    public static List<string> Entries { get; } = new();
-    public static void Note(Component c, string e) => Entries.Add(c.Name + "." + e);
+    static readonly ConditionalWeakTable<EngineHost, List<string>> Journals = new();
+
+    /// <summary>The journal of a host's handlers.</summary>
+    public static List<string> Of(EngineHost host) => Journals.GetValue(host, static _ => new List<string>());
+
+    public static void Note(Component c, string e) => Of(c.SceneObject.Host).Add(c.Name + "." + e);
 }
 
 public class ClickLog : Component, IPointerClickHandler

@@ -1,10 +1,10 @@
 using Tarnwick.Engine.Assets;
-using Tarnwick.Testing;
+using Tarnwick.Engine;
 using System.Numerics;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Ui;
 
-namespace Tarnwick.Engine.Tests.Ui;
+namespace Tarnwick.Testing;
 
 /// <summary>A test host with one screen canvas (540 x 960 window) and helpers to place rects under it.</summary>
 public sealed class UiFixture : IDisposable

@@ -1,0 +1,54 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.App;
+
+/// <summary>
+/// A started game (from <see cref="AppRunner.Start"/>): its host with the first scene loaded, stepped one
+/// frame at a time. Disposing it shuts the game down as the end of a run does.
+/// </summary>
+public sealed class AppSession : IDisposable
+{
+    bool _scriptsSeen;
+    bool _disposed;
+
+    internal AppSession() { }
+
+    public EngineHost Host { get; internal set; } = null!;
+
+    /// <summary>Frames run so far.</summary>
+    public int Frames { get; private set; }
+
+    internal Tarnwick.Engine.Audio.IAudioDevice? Audio { get; set; }
+    internal DevSdkBridge? DevSdk { get; set; }
+
+    /// <summary>Runs one frame (a fake clock is first moved on by one frame's length).</summary>
+    public void RunFrame()
+    {
+        Host.RunFrames(1);
+        Frames++;
+        if (!_scriptsSeen && XLuaManager.HasInstance && XLuaManager.Instance.IsGameStarted)
+        {
+            _scriptsSeen = true;
+            Log.Info($"Scripts running {AppRunner.SinceProcessStart().TotalMilliseconds:F0} ms after process start (frame {Frames})");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            DevSdk?.Dispose();
+            Audio?.Dispose();
+            Host?.Dispose();
+        }
+        finally
+        {
+            // The package manager and the event bus outlive a host; a later run in this process (tests) must
+            // not receive this run's downloads or messages.
+            Tarnwick.Platform.Assets.AssetSystem.Destroy();
+            Tarnwick.Platform.Events.EventBus.Shutdown();
+        }
+    }
+}
