@@ -31,6 +31,8 @@ public sealed class AppRunner(AppOptions options)
             if (options.Screenshot != null && options.Frames is { } last && session.Frames == last - 1)
                 backend.CaptureNextFrame(options.Screenshot);
             session.RunFrame();
+            // The frame after the scripts started is the one that called their Update.
+            if (options.QuitAfterBoot && session.ScriptsFrame > 0 && session.Frames > session.ScriptsFrame) break;
             if (AfterFrame != null && !AfterFrame(session.Host)) break;
             if (options.Frames is { } n && session.Frames >= n) break;
         }

@@ -18,7 +18,6 @@ namespace Tarnwick.Engine.Raylib;
 internal sealed class UiRenderer : IDisposable
 {
     readonly Dictionary<string, ShaderProgram?> _shaders = new(StringComparer.Ordinal);
-    readonly double _start = Raylib_cs.Raylib.GetTime();
     readonly QuadBuffer _quads = new();
     ShaderProgram? _masked;
     bool _maskedFailed;
@@ -102,7 +101,7 @@ internal sealed class UiRenderer : IDisposable
             SetStandardUniforms(shader, mvp);
             _nextUnit = 1;
             if (masked) SetMask(program!, batch.Mask!.Value, frame.Height);
-            else if (program != null) SetUniforms(program, batch.Material, batch.Texture, frame.Width, frame.Height);
+            else if (program != null) SetUniforms(program, batch.Material, batch.Texture, frame.Width, frame.Height, frame.Time);
             BindTexture(0, batch.Texture);
 
             _quads.Draw(batch.FirstQuad, batch.QuadCount);
@@ -228,7 +227,7 @@ internal sealed class UiRenderer : IDisposable
         if (program.Location("_MaskTex") is var loc and >= 0) BindSampler(loc, mask.Texture);
     }
 
-    void SetUniforms(ShaderProgram program, EngineMaterial m, EngineTexture texture, int width, int height)
+    void SetUniforms(ShaderProgram program, EngineMaterial m, EngineTexture texture, int width, int height, float time)
     {
         var shader = program.Shader;
         if (program.Location("_ScreenParams") is var sp and >= 0)
@@ -237,15 +236,25 @@ internal sealed class UiRenderer : IDisposable
             Raylib_cs.Raylib.SetShaderValue(shader, ts, new System.Numerics.Vector4(1f / texture.Width, 1f / texture.Height, texture.Width, texture.Height), ShaderUniformDataType.Vec4);
         if (program.TimeLocation == -2) program.TimeLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "_Time");
         if (program.TimeLocation >= 0)
-            Raylib_cs.Raylib.SetShaderValue(shader, program.TimeLocation, (float)(Raylib_cs.Raylib.GetTime() - _start), ShaderUniformDataType.Float);
+            Raylib_cs.Raylib.SetShaderValue(shader, program.TimeLocation, time, ShaderUniformDataType.Float);
         foreach (var (name, value) in m.FloatTable)
             if (program.Location(name) is var loc and >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
         foreach (var (name, c) in m.ColorTable)
             if (program.Location(name) is var loc and >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, new System.Numerics.Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         foreach (var (name, v) in m.VectorTable)
             if (program.Location(name) is var loc and >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
-        foreach (var (name, t) in m.TextureTable)
-            if (program.Location(name) is var loc and >= 0) BindSampler(loc, t);
+        BindTextureSlots(program, m);
+    }
+
+    /// <summary>
+    /// Binds every sampler the shader declares to a unit of its own: the material's texture, or the shader's
+    /// default for an empty slot; an unbound sampler would read whatever an earlier draw left on its unit.
+    /// </summary>
+    void BindTextureSlots(ShaderProgram program, EngineMaterial m)
+    {
+        if (EngineShader.Find(m.Shader) is not { TextureSlots.Count: > 0 } declared) return;
+        foreach (var slot in declared.TextureSlots)
+            if (program.Location(slot) is var loc and >= 0) BindSampler(loc, declared.SlotTexture(m, slot));
     }
 
     static void FreeReleased()

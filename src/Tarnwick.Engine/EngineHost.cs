@@ -77,6 +77,19 @@ public sealed class EngineHost : IDisposable
 
     internal void NoteSceneChanged() => SceneVersion++;
 
+    readonly HashSet<string> _warnedOnce = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Logs a warning the first time this host meets its key (a fault of content that every copy would
+    /// repeat, such as a template field that asks for the wrong kind of asset); later calls with the key are quiet.
+    /// </summary>
+    public void WarnOnce(string key, string message)
+    {
+        bool first;
+        lock (_warnedOnce) first = _warnedOnce.Add(key);
+        if (first) Log.Warning(message);
+    }
+
     public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
     public void RemoveSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);
 

@@ -17,6 +17,12 @@ public sealed class DrawList
     public int Width { get; private set; }
     public int Height { get; private set; }
 
+    /// <summary>
+    /// The shaders' _Time for this frame, in seconds: the host's unscaled time, so a fake clock drives the
+    /// streaks and scrolls of a picture as it drives everything else, in the window and without one alike.
+    /// </summary>
+    public float Time { get; set; }
+
     public Color ClearColor { get; set; } = new(0.12f, 0.12f, 0.14f);
 
     public int QuadCount => _quads;

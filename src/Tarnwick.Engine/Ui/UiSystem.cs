@@ -140,6 +140,7 @@ public sealed class UiSystem
             for (int i = 0; i < _passes.Count; i++) DrawCanvas(_passes[i]);
             _builtVersion = version;
         }
+        Frame.Time = (float)_host.TimeState.RealTime; // the shaders' clock runs on in a frame that reuses its quads
         backend.Submit(Frame);
     }
 
@@ -176,6 +177,7 @@ public sealed class UiSystem
         var toTarget = Matrix4x4.CreateTranslation(-x0, -y0, 0) * Matrix4x4.CreateScale(target.Width / (x1 - x0), target.Height / (y1 - y0), 1);
         var list = new DrawList();
         list.Clear(target.Width, target.Height);
+        list.Time = (float)_host.TimeState.RealTime;
         var parentWorld = (root.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity) * toTarget;
         float alpha = root.Parent == null ? 1 : CanvasGroup.AlphaAt(root.Parent);
         _into = list;

@@ -87,8 +87,7 @@ sealed class BundleTransfer(BundleRecord bundle, BundleStore store, Action<long>
 
         if (have < bundle.Size)
             throw new TransferException(string.Create(CultureInfo.InvariantCulture, $"transfer ended after {have} of {bundle.Size} bytes"), corrupt: false);
-        string actual = Convert.ToHexStringLower(hash.GetHashAndReset());
-        if (actual != bundle.Sha256) throw new TransferException("SHA-256 of the download does not match the manifest", corrupt: true);
+        if (!BundleHash.DigestIs(hash, bundle.Sha256)) throw new TransferException("SHA-256 of the download does not match the manifest", corrupt: true);
         store.Commit(bundle.FileName, PartPath);
     }
 

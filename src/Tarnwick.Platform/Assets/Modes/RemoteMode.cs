@@ -123,8 +123,8 @@ sealed class RemoteMode : PackageMode
 
     public override BundleContent OpenBundle(BundleRecord bundle)
     {
-        var data = _store!.ReadVerified(bundle, out string? error);
-        if (data == null && error == null && _builtin != null) data = _builtin.ReadVerified(bundle, out error);
+        var data = _store!.OpenVerified(bundle, out string? error);
+        if (data == null && error == null && _builtin != null) data = _builtin.OpenVerified(bundle, out error);
         if (data == null) throw new PackageException(error ?? $"bundle '{bundle.FileName}' is not downloaded");
         return new ZipBundleContent(bundle.FileName, data);
     }

@@ -30,10 +30,18 @@ sealed class FolderBundleStore : BundleStore
         return info.Exists && info.Length == bundle.Size;
     }
 
-    public override byte[]? TryRead(string fileName)
+    // Writers are kept out while a bundle is open (it is read after it was verified); deleting stays
+    // possible, so clearing the cache works while bundles are loaded.
+    public override Stream? TryOpen(string fileName)
     {
         string path = PathOf(fileName);
-        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
+        try
+        {
+            return new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.Open, Access = FileAccess.Read, Share = FileShare.Read | FileShare.Delete,
+            });
+        }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
     }
