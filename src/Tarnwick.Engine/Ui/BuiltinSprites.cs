@@ -24,9 +24,16 @@ public static class BuiltinSprites
     public static Texture2D Atlas => (Texture2D)Get("White")!.Texture;
 
     /// <summary>Resolves "builtin:NAME" to a sprite, or its texture when a texture is asked for.</summary>
-    public static bool TryResolve(string location, Type type, out object? asset)
+    public static bool TryResolve(string location, Type type, out object? asset) => TryResolve(location, type, out asset, out _);
+
+    /// <summary>
+    /// Resolves "builtin:NAME" as <see cref="TryResolve(string, Type, out object?)"/> does; when the built-in
+    /// asset is of a kind the type cannot hold, <paramref name="foundKind"/> names it.
+    /// </summary>
+    public static bool TryResolve(string location, Type type, out object? asset, out string? foundKind)
     {
         asset = null;
+        foundKind = null;
         if (!location.StartsWith(Prefix, StringComparison.Ordinal)) return false;
         if (!All.Value.TryGetValue(location[Prefix.Length..], out var found))
         {
@@ -39,12 +46,15 @@ public static class BuiltinSprites
             Sprite s when type.IsInstanceOfType(s.Texture) => s.Texture,
             _ => null,
         };
+        if (asset == null) foundKind = found.GetType().Name;
         return true;
     }
 
     static Dictionary<string, object> Build()
     {
-        var atlas = Texture2D.Filled(128, 64, new Color32(255, 255, 255, 0), "Builtin UI");
+        // Two clear texels between shapes: bilinear sampling at a sprite's edge must not pick up its neighbour's
+        // (a large knob would show a faint line of the box beside it).
+        var atlas = Texture2D.Filled(128, 84, new Color32(255, 255, 255, 0), "Builtin UI");
         var map = new Dictionary<string, object>(StringComparer.Ordinal);
         void Add(string name, int x, int y, int w, int h, Func<float, float, float> coverage, Vector4 border = default)
         {
@@ -59,12 +69,12 @@ public static class BuiltinSprites
         }
 
         Add("UISprite", 0, 0, 32, 32, (px, py) => RoundedBox(px, py, 32, 32, 10), new Vector4(12, 12, 12, 12));
-        Add("Background", 32, 0, 32, 32, (px, py) => RoundedBox(px, py, 32, 32, 6), new Vector4(8, 8, 8, 8));
-        Add("Knob", 64, 0, 48, 48, (px, py) => 0.5f - (Vector2.Distance(new(px, py), new(24, 24)) - 23));
-        Add("White", 116, 0, 8, 8, (_, _) => 1);
-        Add("Checkmark", 0, 32, 32, 32, (px, py) => 0.5f - (MathF.Min(Segment(new(px, py), new(6, 16), new(13, 8)), Segment(new(px, py), new(13, 8), new(26, 25))) - 3f));
+        Add("Background", 34, 0, 32, 32, (px, py) => RoundedBox(px, py, 32, 32, 6), new Vector4(8, 8, 8, 8));
+        Add("Knob", 68, 0, 48, 48, (px, py) => 0.5f - (Vector2.Distance(new(px, py), new(24, 24)) - 23));
+        Add("White", 118, 0, 8, 8, (_, _) => 1);
+        Add("Checkmark", 0, 50, 32, 32, (px, py) => 0.5f - (MathF.Min(Segment(new(px, py), new(6, 16), new(13, 8)), Segment(new(px, py), new(13, 8), new(26, 25))) - 3f));
         var arrow = new GlyphRasterizer().Fill([[new Vector2(3, 18), new Vector2(21, 18), new Vector2(12, 6)]], 24, 24);
-        Add("Arrow", 32, 32, 24, 24, (px, py) => arrow[(int)py * 24 + (int)px] / 255f);
+        Add("Arrow", 34, 50, 24, 24, (px, py) => arrow[(int)py * 24 + (int)px] / 255f);
         atlas.Apply();
 
         var checker = new Texture2D(16, 16, null, "Checker") { WrapMode = TextureWrapMode.Repeat, FilterMode = FilterMode.Point };
