@@ -26,8 +26,13 @@ public sealed class BattleScreenTests : IDisposable
         string content = Path.Combine(_f.Test.Folder, "battle-content");
         string to = Path.Combine(content, "Assets", "AssetsPackage", "Battle");
         Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryPaths.Content, "Assets", "AssetsPackage", "Battle")))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        string from = Path.Combine(RepositoryPaths.Content, "Assets", "AssetsPackage", "Battle");
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
         Sdk.OfflineTestPackage.Install(content, _f.Test.Folder);
 
         Part<Button>(SceneObject.Find("LobbyWindow")!, "_battle").OnClick.Invoke();
