@@ -91,7 +91,8 @@ public sealed class BootFixture : IAsyncDisposable
     }
 
     /// <summary>Boots the app headless at the game's frame rate until <paramref name="until"/> holds or the time is up.</summary>
-    public RunResult Run(Func<EngineHost, bool> until, double maxSeconds = 60, Action<EngineHost>? onBoot = null, string[]? windowArgs = null)
+    public RunResult Run(Func<EngineHost, bool> until, double maxSeconds = 60, Action<EngineHost>? onBoot = null, string[]? windowArgs = null,
+        TimeSpan? unheldStartUp = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(maxSeconds);
         var result = new RunResult();
@@ -105,6 +106,7 @@ public sealed class BootFixture : IAsyncDisposable
             {
                 PaceHeadless = true,
                 OnBoot = onBoot,
+                UnheldStartUp = unheldStartUp ?? TimeSpan.FromSeconds(1),
                 AfterFrame = host =>
                 {
                     result.Frames++;
