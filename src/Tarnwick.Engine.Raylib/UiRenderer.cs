@@ -50,8 +50,10 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>The GL id of a texture's uploaded copy (0 before its first upload).</summary>
     public static uint IdOf(EngineTexture texture) => texture.BackendHandle is GpuTexture g ? g.Id : 0;
 
-    sealed class GpuTexture
+    sealed class GpuTexture(UiRenderer owner)
     {
+        /// <summary>The renderer (and so the GL context) the id belongs to.</summary>
+        public readonly UiRenderer Owner = owner;
         public uint Id;
         public int Version = -1;
         public int Width, Height;
@@ -130,8 +132,11 @@ internal sealed class UiRenderer : IDisposable
     {
         if (texture is not EngineTexture2D t2) return 0;
         var gpu = t2.BackendHandle as GpuTexture;
+        // A texture drawn in an earlier window of this process (the default font's atlas) holds an id of a
+        // context that is gone: upload it afresh here.
+        if (gpu != null && !ReferenceEquals(gpu.Owner, this)) gpu = null;
         if (gpu != null && gpu.Version == t2.Version) return gpu.Id;
-        gpu ??= new GpuTexture();
+        gpu ??= new GpuTexture(this);
         fixed (byte* p = t2.Pixels)
         {
             if (gpu.Id != 0 && gpu.Width == t2.Width && gpu.Height == t2.Height)
@@ -250,10 +255,10 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    static void FreeReleased()
+    void FreeReleased()
     {
         while (EngineTexture.TryTakeReleasedHandle(out var handle))
-            if (handle is GpuTexture g && g.Id != 0) Rlgl.UnloadTexture(g.Id);
+            if (handle is GpuTexture g && g.Id != 0 && ReferenceEquals(g.Owner, this)) Rlgl.UnloadTexture(g.Id);
     }
 
     public void Dispose()
