@@ -89,6 +89,8 @@ public sealed class AppRunner(AppOptions options)
                  + $"{SinceProcessStart().TotalMilliseconds:F0} ms after process start");
         // The scene names the game's components; make sure their assembly is known before it loads.
         Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(GameStartSettting).Assembly);
+        // So does the sample game's scratch card, whose views come from the app's own copy of the game-logic module.
+        Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(ScratchoffGameItem).Assembly);
         session.DevSdk = DevSdkBridge.Start();
         OnBoot?.Invoke(host);
 

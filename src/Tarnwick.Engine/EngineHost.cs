@@ -68,6 +68,15 @@ public sealed class EngineHost : IDisposable
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>
+    /// Counts changes that can alter what the scene draws: transforms and the order of the hierarchy, active
+    /// flags, components turning on or off, and what graphics draw. While it stands still the UI draws the
+    /// last frame's draw list again instead of walking every object.
+    /// </summary>
+    public int SceneVersion { get; private set; }
+
+    internal void NoteSceneChanged() => SceneVersion++;
+
     readonly HashSet<string> _warnedOnce = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -293,6 +302,7 @@ public sealed class EngineHost : IDisposable
     {
         if (!_roots.Remove(o)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
+        NoteSceneChanged();
     }
 
     /// <summary>Destroys every root object that is not persistent, as loading a new scene does.</summary>

@@ -28,6 +28,10 @@ public class UiFrameBenchmark
     DrawVertex[] _quads = [];
     (uint Texture, int First, int Count)[] _runs = [];
 
+    /// <summary>How many times the base scene (2,000 images, 200 labels) is drawn.</summary>
+    [Params(1, 10)]
+    public int Work { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -51,7 +55,7 @@ public class UiFrameBenchmark
         scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1080, 1920);
         string[] names = ["UISprite", "Knob", "Checkmark", "Arrow", "Background"];
-        for (int i = 0; i < 2000; i++)
+        for (int i = 0; i < 2000 * Work; i++)
         {
             var o = new SceneObject("img" + i, typeof(RectTransform));
             var rt = (RectTransform)o.Transform;
@@ -62,7 +66,7 @@ public class UiFrameBenchmark
             img.Sprite = BuiltinSprites.Get(names[i % names.Length]);
             img.Color = Color.FromBytes((byte)(80 + i % 170), (byte)(200 - i % 120), 220);
         }
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < 200 * Work; i++)
         {
             var o = new SceneObject("label" + i, typeof(RectTransform));
             var rt = (RectTransform)o.Transform;
