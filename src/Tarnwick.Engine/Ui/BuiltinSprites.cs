@@ -71,7 +71,11 @@ public static class BuiltinSprites
         Add("UISprite", 0, 0, 32, 32, (px, py) => RoundedBox(px, py, 32, 32, 10), new Vector4(12, 12, 12, 12));
         Add("Background", 34, 0, 32, 32, (px, py) => RoundedBox(px, py, 32, 32, 6), new Vector4(8, 8, 8, 8));
         Add("Knob", 68, 0, 48, 48, (px, py) => 0.5f - (Vector2.Distance(new(px, py), new(24, 24)) - 23));
-        Add("White", 118, 0, 8, 8, (_, _) => 1);
+        // White is stretched over whole screens: a border of white around it keeps its edges opaque when sampled.
+        for (int py = 50; py < 62; py++)
+            for (int px = 60; px < 72; px++)
+                atlas.SetPixel32(px, py, Color32.White);
+        Add("White", 62, 52, 8, 8, (_, _) => 1);
         Add("Checkmark", 0, 50, 32, 32, (px, py) => 0.5f - (MathF.Min(Segment(new(px, py), new(6, 16), new(13, 8)), Segment(new(px, py), new(13, 8), new(26, 25))) - 3f));
         var arrow = new GlyphRasterizer().Fill([[new Vector2(3, 18), new Vector2(21, 18), new Vector2(12, 6)]], 24, 24);
         Add("Arrow", 34, 50, 24, 24, (px, py) => arrow[(int)py * 24 + (int)px] / 255f);
