@@ -91,6 +91,7 @@ public class DrawListReuseTests
             host.RunFrames(1);
             Assert.NotEqual(revision, frame.Revision);
             after = ScreenPicture.Of(host);
+            after.Save("reuse-" + change.Replace(' ', '-'));
             host.RunFrames(2);
             settled = ScreenPicture.Of(host);
         }
