@@ -52,8 +52,10 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>The GL id of a texture's uploaded copy (0 before its first upload).</summary>
     public static uint IdOf(EngineTexture texture) => texture.BackendHandle is GpuTexture g ? g.Id : 0;
 
-    sealed class GpuTexture
+    /// <summary>A texture's copy on the GPU, valid in the context of the renderer that made it.</summary>
+    sealed class GpuTexture(UiRenderer owner)
     {
+        public readonly UiRenderer Owner = owner;
         public uint Id;
         public int Version = -1;
         public int Width, Height;
@@ -156,8 +158,9 @@ internal sealed class UiRenderer : IDisposable
     {
         if (texture is not EngineTexture2D t2) return 0;
         var gpu = t2.BackendHandle as GpuTexture;
+        if (gpu != null && gpu.Owner != this) gpu = null; // uploaded for an earlier window: gone with its context
         if (gpu != null && gpu.Version == t2.Version) return gpu.Id;
-        gpu ??= new GpuTexture();
+        gpu ??= new GpuTexture(this);
         fixed (byte* p = t2.Pixels)
         {
             if (gpu.Id != 0 && gpu.Width == t2.Width && gpu.Height == t2.Height)
@@ -257,10 +260,11 @@ internal sealed class UiRenderer : IDisposable
             if (program.Location(slot) is var loc and >= 0) BindSampler(loc, declared.SlotTexture(m, slot));
     }
 
-    static void FreeReleased()
+    void FreeReleased()
     {
+        // an id from an earlier window's context may name another texture in this one: leave it be
         while (EngineTexture.TryTakeReleasedHandle(out var handle))
-            if (handle is GpuTexture g && g.Id != 0) Rlgl.UnloadTexture(g.Id);
+            if (handle is GpuTexture g && g.Id != 0 && g.Owner == this) Rlgl.UnloadTexture(g.Id);
     }
 
     public void Dispose()
