@@ -52,9 +52,9 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>The GL id of a texture's uploaded copy (0 before its first upload).</summary>
     public static uint IdOf(EngineTexture texture) => texture.BackendHandle is GpuTexture g ? g.Id : 0;
 
-    /// <summary>A texture's copy on the GPU, valid in the context of the renderer that made it.</summary>
     sealed class GpuTexture(UiRenderer owner)
     {
+        /// <summary>The renderer (and so the GL context) the id belongs to.</summary>
         public readonly UiRenderer Owner = owner;
         public uint Id;
         public int Version = -1;
@@ -158,7 +158,9 @@ internal sealed class UiRenderer : IDisposable
     {
         if (texture is not EngineTexture2D t2) return 0;
         var gpu = t2.BackendHandle as GpuTexture;
-        if (gpu != null && gpu.Owner != this) gpu = null; // uploaded for an earlier window: gone with its context
+        // A texture drawn in an earlier window of this process (the default font's atlas) holds an id of a
+        // context that is gone: upload it afresh here.
+        if (gpu != null && !ReferenceEquals(gpu.Owner, this)) gpu = null;
         if (gpu != null && gpu.Version == t2.Version) return gpu.Id;
         gpu ??= new GpuTexture(this);
         fixed (byte* p = t2.Pixels)
@@ -264,7 +266,7 @@ internal sealed class UiRenderer : IDisposable
     {
         // an id from an earlier window's context may name another texture in this one: leave it be
         while (EngineTexture.TryTakeReleasedHandle(out var handle))
-            if (handle is GpuTexture g && g.Id != 0 && g.Owner == this) Rlgl.UnloadTexture(g.Id);
+            if (handle is GpuTexture g && g.Id != 0 && ReferenceEquals(g.Owner, this)) Rlgl.UnloadTexture(g.Id);
     }
 
     public void Dispose()

@@ -25,6 +25,7 @@ public sealed class DrawList
 
     public Color ClearColor { get; set; } = new(0.12f, 0.12f, 0.14f);
 
+
     public int QuadCount => _quads;
     public int BatchCount => _batchCount;
 

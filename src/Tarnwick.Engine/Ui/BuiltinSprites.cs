@@ -52,29 +52,30 @@ public static class BuiltinSprites
 
     static Dictionary<string, object> Build()
     {
-        // Two clear texels between shapes: bilinear sampling at a sprite's edge must not pick up its neighbour's
-        // (a large knob would show a faint line of the box beside it).
-        var atlas = Texture2D.Filled(128, 84, new Color32(255, 255, 255, 0), "Builtin UI");
+        var atlas = Texture2D.Filled(128, 96, new Color32(255, 255, 255, 0), "Builtin UI");
         var map = new Dictionary<string, object>(StringComparer.Ordinal);
+        // Sprites sit 2 texels apart with their edge texels copied once around them: a magnified sprite samples
+        // its own edge between its texels and the gutter, never the neighbour's (which showed as a thin line).
         void Add(string name, int x, int y, int w, int h, Func<float, float, float> coverage, Vector4 border = default)
         {
-            for (int py = 0; py < h; py++)
-                for (int px = 0; px < w; px++)
+            for (int py = -1; py <= h; py++)
+                for (int px = -1; px <= w; px++)
                 {
                     // sample at the pixel centre, y up from the sprite's bottom edge
-                    float a = Math.Clamp(coverage(px + 0.5f, h - py - 0.5f), 0, 1);
+                    float cx = Math.Clamp(px, 0, w - 1) + 0.5f, cy = h - Math.Clamp(py, 0, h - 1) - 0.5f;
+                    float a = Math.Clamp(coverage(cx, cy), 0, 1);
                     atlas.SetPixel32(x + px, y + py, new Color32(255, 255, 255, (byte)(a * 255 + 0.5f)));
                 }
             map[name] = new Sprite(atlas, new Rect(x, y, w, h), new Vector2(0.5f, 0.5f), border, 100, name) { AssetLocation = Prefix + name };
         }
 
-        Add("UISprite", 0, 0, 32, 32, (px, py) => RoundedBox(px, py, 32, 32, 10), new Vector4(12, 12, 12, 12));
-        Add("Background", 34, 0, 32, 32, (px, py) => RoundedBox(px, py, 32, 32, 6), new Vector4(8, 8, 8, 8));
-        Add("Knob", 68, 0, 48, 48, (px, py) => 0.5f - (Vector2.Distance(new(px, py), new(24, 24)) - 23));
-        Add("White", 118, 0, 8, 8, (_, _) => 1);
-        Add("Checkmark", 0, 50, 32, 32, (px, py) => 0.5f - (MathF.Min(Segment(new(px, py), new(6, 16), new(13, 8)), Segment(new(px, py), new(13, 8), new(26, 25))) - 3f));
+        Add("UISprite", 1, 1, 32, 32, (px, py) => RoundedBox(px, py, 32, 32, 10), new Vector4(12, 12, 12, 12));
+        Add("Background", 35, 1, 32, 32, (px, py) => RoundedBox(px, py, 32, 32, 6), new Vector4(8, 8, 8, 8));
+        Add("Knob", 69, 1, 48, 48, (px, py) => 0.5f - (Vector2.Distance(new(px, py), new(24, 24)) - 23));
+        Add("White", 119, 1, 8, 8, (_, _) => 1);
+        Add("Checkmark", 1, 51, 32, 32, (px, py) => 0.5f - (MathF.Min(Segment(new(px, py), new(6, 16), new(13, 8)), Segment(new(px, py), new(13, 8), new(26, 25))) - 3f));
         var arrow = new GlyphRasterizer().Fill([[new Vector2(3, 18), new Vector2(21, 18), new Vector2(12, 6)]], 24, 24);
-        Add("Arrow", 34, 50, 24, 24, (px, py) => arrow[(int)py * 24 + (int)px] / 255f);
+        Add("Arrow", 35, 51, 24, 24, (px, py) => arrow[(int)py * 24 + (int)px] / 255f);
         atlas.Apply();
 
         var checker = new Texture2D(16, 16, null, "Checker") { WrapMode = TextureWrapMode.Repeat, FilterMode = FilterMode.Point };

@@ -1,3 +1,4 @@
+using Tarnwick.Platform.Assets.Download;
 using Tarnwick.Platform.Events;
 
 /// <summary>Messages from the patch flow to the patch window.</summary>
@@ -41,6 +42,10 @@ public class PatchEventDefine
                 TotalDownloadSizeBytes = totalDownloadSizeBytes,
                 CurrentDownloadSizeBytes = currentDownloadSizeBytes,
             });
+
+        /// <summary>The downloader's progress record, field by field.</summary>
+        public static void SendEventMessage(DownloadProgress p) =>
+            SendEventMessage(p.TotalDownloadCount, p.CurrentDownloadCount, p.TotalDownloadBytes, p.CurrentDownloadBytes);
     }
 
     public class PackageVersionRequestFailed : IEventMessage

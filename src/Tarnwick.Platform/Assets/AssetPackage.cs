@@ -16,6 +16,8 @@ public sealed class AssetPackage
     readonly Dictionary<string, LoadedBundle> _bundles = new(StringComparer.Ordinal);
     // Keyed by the bundle file too: after a manifest update the same path may hold other content.
     readonly Dictionary<(string Bundle, string Path, Type Type), AssetProvider> _providers = [];
+    // One refetch per bundle file at a time: two loads of a damaged bundle share one download.
+    readonly Dictionary<string, ResourceDownloaderOperation> _refetching = new(StringComparer.Ordinal);
     PackageMode? _mode;
     InitializationOperation? _initializing;
 
@@ -120,6 +122,35 @@ public sealed class AssetPackage
         var mode = Mode;
         var target = mode.DownloadTarget;
         return new ResourceDownloaderOperation(mode.Missing(manifest), target?.Store, target?.Remote, downloadingMaxNumber, failedTryAgain, timeout);
+    }
+
+    /// <summary>Settings of the downloads that heal a damaged or missing bundle during a load.</summary>
+    public const int RefetchRetries = 3;
+    public static readonly TimeSpan RefetchTimeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Raised when a load starts fetching a bundle again (its cached file failed verification or is gone),
+    /// before the download begins, so that whoever shows progress can hook the downloader's callbacks.
+    /// </summary>
+    public event Action<ResourceDownloaderOperation>? BundleRefetchStarted;
+
+    /// <summary>
+    /// The download that fetches <paramref name="bundle"/> again, shared by every load waiting for it; null
+    /// when this package has nowhere to fetch from (offline and editor modes) or the bundle left the manifest.
+    /// </summary>
+    internal ResourceDownloaderOperation? Refetch(BundleRecord bundle)
+    {
+        if (IsDestroyed || _mode?.DownloadTarget is not { } target) return null;
+        if (Manifest?.FindBundle(bundle.Name) is not { } current || current.FileName != bundle.FileName) return null;
+        if (_refetching.TryGetValue(bundle.FileName, out var running)) return running;
+        var downloader = new ResourceDownloaderOperation([bundle], target.Store, target.Remote, 1, RefetchRetries, RefetchTimeout);
+        _refetching[bundle.FileName] = downloader;
+        downloader.Completed += _ => _refetching.Remove(bundle.FileName);
+        Log.Warning($"bundle '{bundle.FileName}' cannot be opened from the device; fetching it again");
+        try { BundleRefetchStarted?.Invoke(downloader); }
+        catch (Exception e) { Log.Exception(e); }
+        downloader.BeginDownload();
+        return downloader;
     }
 
     public ClearCacheFilesOperation ClearCacheFilesAsync(ClearCacheMode mode)

@@ -75,6 +75,21 @@ public sealed class ScreenPicture
         return n;
     }
 
+    /// <summary>A picture of where two pictures differ: red where they do, this picture dimmed where they do not.</summary>
+    public ScreenPicture Difference(ScreenPicture other, int tolerance)
+    {
+        var d = new Texture2D(Width, Height, null, "Difference");
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var a = At(x, y);
+                d.SetPixel32(x, y, Distance(a, other.At(x, y)) > tolerance
+                    ? new Color32(255, 0, 0)
+                    : new Color32((byte)(a.R / 3), (byte)(a.G / 3), (byte)(a.B / 3)));
+            }
+        return new ScreenPicture(d);
+    }
+
     /// <summary>The largest channel difference of two colours (alpha left out: the screen is opaque).</summary>
     public static int Distance(Color32 a, Color32 b) =>
         Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));

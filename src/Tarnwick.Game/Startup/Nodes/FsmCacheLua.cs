@@ -2,6 +2,7 @@ using System.Collections;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Assets;
 using Tarnwick.Platform.Assets;
+using Tarnwick.Platform.Assets.Download;
 using Tarnwick.Platform.Fsm;
 
 /// <summary>
@@ -65,8 +66,12 @@ public partial class FsmCacheLua : IStateNode
             yield break;
         }
 
-        var handle = _gamePackage.LoadAllAssetsAsync(infos[0], 0);
-        yield return handle;
+        // A script bundle that fails verification is fetched again within this load: show that download.
+        var package = _gamePackage;
+        package.BundleRefetchStarted += ShowRefetch;
+        var handle = package.LoadAllAssetsAsync(infos[0], 0);
+        try { yield return handle; }
+        finally { package.BundleRefetchStarted -= ShowRefetch; }
         if (handle.Status != OperationStatus.Succeeded)
         {
             // Starting the game with no scripts would look like success; show a retry instead.
@@ -98,6 +103,12 @@ public partial class FsmCacheLua : IStateNode
         var unload = GameLancher.Instance?.UnloadLuaHandlerCor(null);
         if (unload != null) yield return unload;
         _machine.ChangeState<FsmStartGame>();
+    }
+
+    static void ShowRefetch(ResourceDownloaderOperation downloader)
+    {
+        PatchEventDefine.PatchStepsChange.SendEventMessage(GameLancher.Instance?.LanguageConstSettings?.Get("system_start_download") ?? "");
+        downloader.DownloadUpdateCallback = PatchEventDefine.DownloadUpdate.SendEventMessage;
     }
 
     void Stall(string reason)

@@ -22,8 +22,7 @@ public class FsmDownloadPackageFiles : PatchNode
             operation.AwaitAnswer<UserEventDefine.UserTryDownloadWebFiles>();
             PatchEventDefine.WebFileDownloadFailed.SendEventMessage(error.FileName, error.ErrorInfo);
         };
-        downloader.DownloadUpdateCallback = p =>
-            PatchEventDefine.DownloadUpdate.SendEventMessage(p.TotalDownloadCount, p.CurrentDownloadCount, p.TotalDownloadBytes, p.CurrentDownloadBytes);
+        downloader.DownloadUpdateCallback = PatchEventDefine.DownloadUpdate.SendEventMessage;
         downloader.BeginDownload();
         yield return downloader;
         if (downloader.Status == OperationStatus.Succeeded) _machine.ChangeState<FsmDownloadPackageOver>();

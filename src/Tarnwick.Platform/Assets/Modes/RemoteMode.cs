@@ -123,9 +123,11 @@ sealed class RemoteMode : PackageMode
 
     public override BundleContent OpenBundle(BundleRecord bundle)
     {
-        var data = _store!.OpenVerified(bundle, out string? error);
-        if (data == null && error == null && _builtin != null) data = _builtin.OpenVerified(bundle, out error);
-        if (data == null) throw new PackageException(error ?? $"bundle '{bundle.FileName}' is not downloaded");
+        // A damaged cached file is removed; the built-in copy may still hold a good one.
+        var data = _store!.OpenVerified(bundle, out string? cacheError);
+        string? builtinError = null;
+        if (data == null && _builtin != null) data = _builtin.OpenVerified(bundle, out builtinError);
+        if (data == null) throw new BundleUnavailableException(bundle, cacheError ?? builtinError ?? $"bundle '{bundle.FileName}' is not downloaded");
         return new ZipBundleContent(bundle.FileName, data);
     }
 

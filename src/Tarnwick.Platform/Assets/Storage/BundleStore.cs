@@ -55,7 +55,7 @@ abstract class BundleStore
             return stream;
         }
         stream.Dispose();
-        error = $"bundle '{bundle.FileName}' failed verification" + (IsWritable ? "; it was removed from the cache" : "");
+        error = $"bundle '{bundle.FileName}' failed verification" + (IsWritable ? "; it was removed from the cache" : "; the built-in copy is damaged and was left as it is");
         if (IsWritable) Remove(bundle.FileName);
         return null;
     }
