@@ -60,7 +60,7 @@ public class UiDrawingTests
             drawCalls = backend.UiDrawCalls;
         }
         finally { Log.RemoveListener(Collect); }
-        var image = PngDecoder.Decode(File.ReadAllBytes(png));
+        var image = ImageDecoder.Decode(File.ReadAllBytes(png));
         File.Delete(png);
         Color32 At(int x, int y) { int i = (y * image.Width + x) * 4; return new(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2], image.Rgba[i + 3]); }
         var blue = new Color32(0, 0, 255, 255);
