@@ -24,7 +24,9 @@ public sealed class AppRunner(AppOptions options)
     /// start takes a frame; held to the frame rate, an offline start spends most of its time waiting between
     /// them. The bound keeps a start that waits (a slow download, a retry box) from spinning at full speed.
     /// </summary>
-    public TimeSpan UnheldStartUp { get; init; } = TimeSpan.FromSeconds(1);
+    public TimeSpan UnheldStartUp { get; init; } = DefaultUnheldStartUp;
+
+    public static readonly TimeSpan DefaultUnheldStartUp = TimeSpan.FromSeconds(1);
 
     /// <summary>The clock of the host; the system clock when unset (tests step a fake one).</summary>
     public IClock? Clock { get; init; }
