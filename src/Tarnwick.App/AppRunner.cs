@@ -19,6 +19,15 @@ public sealed class AppRunner(AppOptions options)
     /// <summary>Called after every frame; return false to stop.</summary>
     public Func<EngineHost, bool>? AfterFrame { get; init; }
 
+    /// <summary>
+    /// How long the start-up may run its frames back to back. Each step of the patch flow and of the scripts'
+    /// start takes a frame; held to the frame rate, an offline start spends most of its time waiting between
+    /// them. The bound keeps a start that waits (a slow download, a retry box) from spinning at full speed.
+    /// </summary>
+    public TimeSpan UnheldStartUp { get; init; } = DefaultUnheldStartUp;
+
+    public static readonly TimeSpan DefaultUnheldStartUp = TimeSpan.FromSeconds(1);
+
     /// <summary>The clock of the host; the system clock when unset (tests step a fake one).</summary>
     public IClock? Clock { get; init; }
 
@@ -31,6 +40,8 @@ public sealed class AppRunner(AppOptions options)
             if (options.Screenshot != null && options.Frames is { } last && session.Frames == last - 1)
                 backend.CaptureNextFrame(options.Screenshot);
             session.RunFrame();
+            // The frame after the scripts started is the one that called their Update.
+            if (options.QuitAfterBoot && session.ScriptsFrame > 0 && session.Frames > session.ScriptsFrame) break;
             if (AfterFrame != null && !AfterFrame(session.Host)) break;
             if (options.Frames is { } n && session.Frames >= n) break;
         }
@@ -49,7 +60,7 @@ public sealed class AppRunner(AppOptions options)
     /// </summary>
     public AppSession Start()
     {
-        var session = new AppSession();
+        var session = new AppSession(UnheldStartUp);
         try
         {
             Open(session);
@@ -67,6 +78,8 @@ public sealed class AppRunner(AppOptions options)
         string content = Path.GetFullPath(options.Content ?? FindContentFolder());
         if (!Directory.Exists(content)) throw new BootException($"content folder '{content}' not found (use --content DIR)");
         if (options.LogFile != null) Log.SetFile(options.LogFile);
+        string scene = options.Scene ?? AppMain.FirstScene;
+        var warmup = StartUpWarmup.Start(content, scene);
 
         LoadSettings(content);
         if (options.Cdn != null) InstallationSettings.Current.Set("cdnRoot", options.Cdn);
@@ -87,13 +100,16 @@ public sealed class AppRunner(AppOptions options)
                  + $"{SinceProcessStart().TotalMilliseconds:F0} ms after process start");
         // The scene names the game's components; make sure their assembly is known before it loads.
         Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(GameStartSettting).Assembly);
+        // So does the sample game's scratch card, whose views come from the app's own copy of the game-logic module.
+        Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(ScratchoffGameItem).Assembly);
         session.DevSdk = DevSdkBridge.Start();
         OnBoot?.Invoke(host);
 
-        // The first text of the patch window needs the default font: read it off this thread while the scene loads.
-        _ = Task.Run(() => WarmDefaultFont(host));
-        string scene = options.Scene ?? AppMain.FirstScene;
-        try { SceneLoader.Load(scene); }
+        try
+        {
+            if (warmup.TakeScene() is { } template) SceneLoader.Load(template, scene);
+            else SceneLoader.Load(scene);
+        }
         catch (Exception e) when (e is FileNotFoundException or FormatException)
         {
             throw new BootException($"scene '{scene}' could not be loaded: {e.Message}", e);
@@ -103,13 +119,6 @@ public sealed class AppRunner(AppOptions options)
 
     internal static TimeSpan SinceProcessStart() =>
         DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
-
-    static void WarmDefaultFont(EngineHost host)
-    {
-        // A missing font is reported where text first needs it, as without the warm-up.
-        try { _ = Tarnwick.Engine.Assets.Font.DefaultOf(host); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
 
     /// <summary>--play-mode overrides the first scene's package play mode.</summary>
     void ApplyPlayMode()

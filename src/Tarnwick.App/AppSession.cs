@@ -8,27 +8,40 @@ namespace Tarnwick.App;
 /// </summary>
 public sealed class AppSession : IDisposable
 {
-    bool _scriptsSeen;
     bool _disposed;
 
-    internal AppSession() { }
 
     public EngineHost Host { get; internal set; } = null!;
 
     /// <summary>Frames run so far.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>The frame in which the scripts' init ended (0 while they have not started).</summary>
+    public int ScriptsFrame { get; private set; }
+
     internal Tarnwick.Engine.Audio.IAudioDevice? Audio { get; set; }
     internal DevSdkBridge? DevSdk { get; set; }
+
+    readonly TimeSpan _unheldStartUp;
+    readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
+
+    internal AppSession(TimeSpan unheldStartUp) => _unheldStartUp = unheldStartUp;
+
+    /// <summary>
+    /// True until the frame that first ran the scripts' Update is shown, for at most the runner's
+    /// <see cref="AppRunner.UnheldStartUp"/>: its frames run back to back.
+    /// </summary>
+    public bool StartingUp => (ScriptsFrame == 0 || Frames <= ScriptsFrame) && _sinceStart.Elapsed < _unheldStartUp;
 
     /// <summary>Runs one frame (a fake clock is first moved on by one frame's length).</summary>
     public void RunFrame()
     {
+        Host.HoldFrameRate = !StartingUp;
         Host.RunFrames(1);
         Frames++;
-        if (!_scriptsSeen && XLuaManager.HasInstance && XLuaManager.Instance.IsGameStarted)
+        if (ScriptsFrame == 0 && XLuaManager.HasInstance && XLuaManager.Instance.IsGameStarted)
         {
-            _scriptsSeen = true;
+            ScriptsFrame = Frames;
             Log.Info($"Scripts running {AppRunner.SinceProcessStart().TotalMilliseconds:F0} ms after process start (frame {Frames})");
         }
     }

@@ -77,6 +77,12 @@ public sealed class EngineHost : IDisposable
     public bool QuitRequested => _quitRequested || Backend.ShouldClose;
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// Whether a frame waits out the rest of its time at the target frame rate (and for the display's refresh).
+    /// Off, frames run back to back: the start-up turns it off while it has work queued frame after frame.
+    /// </summary>
+    public bool HoldFrameRate { get; set; } = true;
+
     /// <summary>The device's preference store; opened on first use under the data folder.</summary>
     public PreferenceStore Preferences => _preferences ??= new PreferenceStore(Path.Combine(App.PersistentDataPath, "preferences.json"));
     PreferenceStore? _preferences;
@@ -85,10 +91,6 @@ public sealed class EngineHost : IDisposable
 
     readonly Dictionary<Type, object> _owned = new();
 
-    /// <summary>
-    /// The state a module keeps for this host (its registries, caches, one-time warnings), made on first
-    /// use; modules keep nothing process-wide, so hosts side by side never see each other's.
-    /// </summary>
     /// <summary>Owned state that holds resources (open packages, files) is disposed with the host, newest first.</summary>
     void DisposeOwned()
     {
@@ -103,6 +105,10 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// The state a module keeps for this host (its registries, caches), made on first use; modules keep
+    /// nothing process-wide, so hosts side by side never see each other's.
+    /// </summary>
     public T Owned<T>() where T : class, new() => Owned(static _ => new T());
 
     /// <summary>As <see cref="Owned{T}()"/>, for state that is made knowing its host (to hook into its frame).</summary>
@@ -113,6 +119,28 @@ public sealed class EngineHost : IDisposable
             if (!_owned.TryGetValue(typeof(T), out var state)) _owned[typeof(T)] = state = make(this);
             return (T)state;
         }
+    }
+
+    /// <summary>
+    /// Counts changes that can alter what the scene draws: transforms and the order of the hierarchy, active
+    /// flags, components turning on or off, and what graphics draw. While it stands still the UI draws the
+    /// last frame's draw list again instead of walking every object.
+    /// </summary>
+    public int SceneVersion { get; private set; }
+
+    internal void NoteSceneChanged() => SceneVersion++;
+
+    readonly HashSet<string> _warnedOnce = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Logs a warning the first time this host meets its key (a fault of content that every copy would
+    /// repeat, such as a template field that asks for the wrong kind of asset); later calls with the key are quiet.
+    /// </summary>
+    public void WarnOnce(string key, string message)
+    {
+        bool first;
+        lock (_warnedOnce) first = _warnedOnce.Add(key);
+        if (first) Log.Warning(message);
     }
 
     public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
@@ -178,7 +206,7 @@ public sealed class EngineHost : IDisposable
 
         RunSystems(FramePhase.Layout);
         RunSystems(FramePhase.Render);
-        Backend.EndFrame(App.TargetFrameRate);
+        Backend.EndFrame(HoldFrameRate ? App.TargetFrameRate : 0);
 
         Routines.TickEndOfFrame();
         RunSystems(FramePhase.EndOfFrame);
@@ -353,6 +381,7 @@ public sealed class EngineHost : IDisposable
     {
         if (!_roots.Remove(o)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
+        NoteSceneChanged();
     }
 
     /// <summary>Destroys every root object that is not persistent, as loading a new scene does.</summary>

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Tarnwick.DevServer;
 using Tarnwick.DevServer.Cdn;
 using Tarnwick.Engine;
@@ -9,13 +10,16 @@ using Tarnwick.Platform.Assets.Packing;
 namespace Tarnwick.Bench.Assets;
 
 /// <summary>
-/// A 64 MiB package of 200 bundles from the dev server on loopback: our downloader (streaming to temp
-/// files, size and SHA-256 checks, move into the cache) against a plain HttpClient fetch of the same
-/// files to disk without any check (the goal is at least 0.8 of its speed), and opening and verifying
-/// every bundle of the cached package.
+/// A 64 MiB package of 200 bundles from the dev server on loopback, in two groups with a baseline each:
+/// our downloader (streaming to temp files, size and SHA-256 checks, move into the cache) against a plain
+/// HttpClient fetch of the same files to disk without any check (goal: at least 0.8 of its speed); and
+/// opening and verifying every bundle of the cached package against SHA-256 of the same bytes in memory
+/// (goal: as fast, with at most 1 MiB allocated per bundle).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 15)]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class PackageDownloadBenchmarks
 {
     const int Bundles = 200;
@@ -89,7 +93,7 @@ public class PackageDownloadBenchmarks
         Directory.CreateDirectory(Path.Combine(Cache, "plain"));
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true), BenchmarkCategory("Download")]
     public async Task PlainFetch()
     {
         using var slots = new SemaphoreSlim(10);
@@ -106,7 +110,7 @@ public class PackageDownloadBenchmarks
         }));
     }
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("Download")]
     public void DownloadAndVerify()
     {
         var downloader = HostPackage().CreateResourceDownloader(10, 3, 60);
@@ -115,15 +119,32 @@ public class PackageDownloadBenchmarks
         if (downloader.Status != OperationStatus.Succeeded) throw new InvalidOperationException(downloader.Error);
     }
 
-    [GlobalSetup(Target = nameof(OpenAndVerifyCachedPackage))]
+    byte[][] _cachedBytes = [];
+
+    [GlobalSetup(Targets = [nameof(Sha256InMemory), nameof(OpenAndVerifyCachedPackage)])]
     public void SetupCached()
     {
         Setup();
         EmptyCache();
         DownloadAndVerify();
+        _cachedBytes = _manifest.Bundles.Select(b => File.ReadAllBytes(Path.Combine(_root, "cdn", CdnPath, b.FileName))).ToArray();
     }
 
-    [Benchmark]
+    /// <summary>What verification cannot go below: SHA-256 of each cached bundle's bytes, already in memory.</summary>
+    [Benchmark(Baseline = true), BenchmarkCategory("Verify")]
+    public int Sha256InMemory()
+    {
+        Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
+        int check = 0;
+        foreach (var bytes in _cachedBytes)
+        {
+            SHA256.HashData(bytes, digest);
+            check += digest[0];
+        }
+        return check;
+    }
+
+    [Benchmark, BenchmarkCategory("Verify")]
     public void OpenAndVerifyCachedPackage()
     {
         var package = HostPackage();

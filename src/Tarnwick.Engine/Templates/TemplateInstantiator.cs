@@ -25,7 +25,7 @@ internal static class TemplateInstantiator
         rootActive = rootNode["active"]?.GetValue<bool>() ?? true;
         if (parent != null) root.Transform.SetParent(parent, worldPositionStays: false);
 
-        var reader = new ValueReader((path, type) => ResolveReference(root, path, type), externals);
+        var reader = new ValueReader((path, type) => ResolveReference(root, path, type), externals, root.Name);
         foreach (var (obj, node) in built) FillComponents(obj, node, reader);
         return root;
     }
@@ -55,8 +55,7 @@ internal static class TemplateInstantiator
                 if (type != null && typeof(Transform).IsAssignableFrom(type)) continue; // created with the object
                 if (type == null)
                 {
-                    if (obj.Host.Owned<TemplateWarnings>().First("unknown type " + typeName))
-                        Log.Warning($"Unknown component type '{typeName}' in template; kept as an empty slot");
+                    obj.Host.WarnOnce("unknown-type|" + typeName, $"Unknown component type '{typeName}' in template; kept as an empty slot");
                     var missing = new MissingComponent { TypeName = typeName, Data = (JsonObject)data.DeepClone() };
                     obj.AttachCreated(missing, awaken: false);
                     continue;

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace Tarnwick.Platform.Assets.Storage;
 
 /// <summary>
@@ -13,7 +11,8 @@ abstract class BundleStore
     /// <summary>True when the file is present with the manifest's size (its hash is checked again when opened).</summary>
     public abstract bool Has(BundleRecord bundle);
 
-    public abstract byte[]? TryRead(string fileName);
+    /// <summary>The bundle file for reading from its start, or null when it is absent or cannot be opened.</summary>
+    public abstract Stream? TryOpen(string fileName);
 
     public abstract void Remove(string fileName);
 
@@ -21,6 +20,9 @@ abstract class BundleStore
 
     /// <summary>Folder for partial downloads; they are never read as bundles.</summary>
     public abstract string TempFolder { get; }
+
+    /// <summary>Bytes that downloads can still write to this store's disk; null when unknown or not on a disk.</summary>
+    public virtual long? FreeBytes() => null;
 
     /// <summary>Moves a verified temp file into the store.</summary>
     public abstract void Commit(string fileName, string verifiedTempFile);
@@ -33,16 +35,30 @@ abstract class BundleStore
     }
 
     /// <summary>
-    /// Reads a bundle and checks its size and SHA-256. A mismatching file in a writable store is removed,
-    /// so that the next downloader fetches it again.
+    /// Opens a bundle after checking its size and SHA-256, hashing it as it is read (the file is not held in
+    /// memory); the stream is back at the start for the zip reader. Null with no error when the file is absent
+    /// or unreadable. A mismatching file in a writable store is removed, so that the next downloader fetches
+    /// it again.
     /// </summary>
-    public byte[]? ReadVerified(BundleRecord bundle, out string? error)
+    public Stream? OpenVerified(BundleRecord bundle, out string? error)
     {
         error = null;
-        var data = TryRead(bundle.FileName);
-        if (data == null) return null;
-        if (data.Length == bundle.Size && Convert.ToHexStringLower(SHA256.HashData(data)) == bundle.Sha256) return data;
-        error = $"bundle '{bundle.FileName}' failed verification" + (IsWritable ? "; it was removed from the cache" : "");
+        var stream = TryOpen(bundle.FileName);
+        if (stream == null) return null;
+        bool matches;
+        try { matches = BundleHash.Matches(stream, bundle); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stream.Dispose();
+            return null;
+        }
+        if (matches)
+        {
+            stream.Position = 0;
+            return stream;
+        }
+        stream.Dispose();
+        error = $"bundle '{bundle.FileName}' failed verification" + (IsWritable ? "; it was removed from the cache" : "; the built-in copy is damaged and was left as it is");
         if (IsWritable) Remove(bundle.FileName);
         return null;
     }

@@ -13,7 +13,8 @@ sealed class MemoryBundleStore : BundleStore
 
     public override bool Has(BundleRecord bundle) => _files.TryGetValue(bundle.FileName, out var d) && d.LongLength == bundle.Size;
 
-    public override byte[]? TryRead(string fileName) => _files.TryGetValue(fileName, out var d) ? d : null;
+    public override Stream? TryOpen(string fileName) =>
+        _files.TryGetValue(fileName, out var d) ? new MemoryStream(d, 0, d.Length, writable: false, publiclyVisible: true) : null;
 
     public override void Remove(string fileName) => _files.TryRemove(fileName, out _);
 

@@ -2,22 +2,26 @@ using System.IO.Compression;
 
 namespace Tarnwick.Platform.Assets.Storage;
 
-/// <summary>A verified bundle file held in memory; entries are inflated on demand.</summary>
+/// <summary>A verified bundle, read from the stream it was verified through (which it owns); entries are inflated on demand.</summary>
 sealed class ZipBundleContent : BundleContent
 {
     readonly ZipArchive _zip;
     readonly Dictionary<string, ZipArchiveEntry> _entries = new(StringComparer.Ordinal);
     readonly string _fileName;
 
-    public ZipBundleContent(string fileName, byte[] verifiedBytes)
+    public ZipBundleContent(string fileName, Stream verified)
     {
         _fileName = fileName;
         try
         {
-            _zip = new ZipArchive(new MemoryStream(verifiedBytes, writable: false), ZipArchiveMode.Read);
+            _zip = new ZipArchive(verified, ZipArchiveMode.Read);
             foreach (var e in _zip.Entries) _entries[e.FullName] = e;
         }
-        catch (InvalidDataException e) { throw new PackageException($"bundle '{fileName}' is not a readable zip: {e.Message}", e); }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            verified.Dispose();
+            throw new PackageException($"bundle '{fileName}' is not a readable zip: {e.Message}", e);
+        }
     }
 
     public override bool Contains(string entry) => _entries.ContainsKey(entry);
@@ -34,6 +38,7 @@ sealed class ZipBundleContent : BundleContent
             return data;
         }
         catch (InvalidDataException ex) { throw new PackageException($"entry '{entry}' of '{_fileName}' is damaged: {ex.Message}", ex); }
+        catch (IOException ex) { throw new PackageException($"entry '{entry}' of '{_fileName}' cannot be read: {ex.Message}", ex); }
     }
 
     public override void Dispose() => _zip.Dispose();
