@@ -115,7 +115,7 @@ public sealed class BootFixture : IAsyncDisposable
     /// from the fixture's content folder or another one (<paramref name="content"/>) with the same data folder.
     /// </summary>
     public RunResult Run(Func<EngineHost, bool> until, double maxSeconds = 60, Action<EngineHost>? onBoot = null, string[]? windowArgs = null,
-        string? content = null)
+        string? content = null, TimeSpan? unheldStartUp = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(maxSeconds);
         var result = new RunResult();
@@ -129,6 +129,7 @@ public sealed class BootFixture : IAsyncDisposable
             {
                 PaceHeadless = true,
                 OnBoot = onBoot,
+                UnheldStartUp = unheldStartUp ?? AppRunner.DefaultUnheldStartUp,
                 AfterFrame = host =>
                 {
                     result.Frames++;
