@@ -83,6 +83,13 @@ public sealed class BootFixture : IAsyncDisposable
         File.WriteAllText(file, text);
     }
 
+    public void WriteAsset(string relative, byte[] data)
+    {
+        string file = Path.Combine(ContentRoot, "Assets", "AssetsPackage", relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, data);
+    }
+
     /// <summary>Builds and signs the CDN folder from the content folder (a new version each time).</summary>
     public PackageBuildResult Build(string? version = null) => PackageBuilder.Build(new PackageBuildOptions
     {
