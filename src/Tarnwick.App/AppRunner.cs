@@ -78,6 +78,11 @@ public sealed class AppRunner(AppOptions options)
         string content = Path.GetFullPath(options.Content ?? FindContentFolder());
         if (!Directory.Exists(content)) throw new BootException($"content folder '{content}' not found (use --content DIR)");
         if (options.LogFile != null) Log.SetFile(options.LogFile);
+        // The scene names the game's components; make sure their assembly is known before it loads (and before
+        // the warm-up looks them up: adding an assembly forgets every name looked up so far).
+        Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(GameStartSettting).Assembly);
+        // So does the sample game's scratch card, whose views come from the app's own copy of the game-logic module.
+        Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(ScratchoffGameItem).Assembly);
         string scene = options.Scene ?? AppMain.FirstScene;
         var warmup = StartUpWarmup.Start(content, scene);
 
@@ -99,10 +104,6 @@ public sealed class AppRunner(AppOptions options)
         if (audio != null) Tarnwick.Engine.Audio.AudioMixer.Of(host).Device = audio;
         Log.Info($"Tarnwick starting: content '{content}', data '{app.PersistentDataPath}', {(backend.HasWindow ? "window" : "headless")}, "
                  + $"{SinceProcessStart().TotalMilliseconds:F0} ms after process start");
-        // The scene names the game's components; make sure their assembly is known before it loads.
-        Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(GameStartSettting).Assembly);
-        // So does the sample game's scratch card, whose views come from the app's own copy of the game-logic module.
-        Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(ScratchoffGameItem).Assembly);
         session.DevSdk = DevSdkBridge.Start();
         OnBoot?.Invoke(host);
 
