@@ -116,7 +116,11 @@ public static class ScreenAssert
     public static void Stays(ScreenPicture before, ScreenPicture after, PixelRect region, string what, int tolerance = 8)
     {
         int changed = before.CountDifferent(after, region, tolerance);
-        if (changed > 0) throw new XunitException($"{what} at {region} should stay but {changed} of {region.Area} pixels changed");
+        if (changed > 0)
+        {
+            string diff = before.Difference(after, tolerance).Save(DiffName(what));
+            throw new XunitException($"{what} at {region} should stay but {changed} of {region.Area} pixels changed (red in {diff})");
+        }
     }
 
     /// <summary>
