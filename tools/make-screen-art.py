@@ -98,7 +98,9 @@ def mid(x, y):
     t = (u * 40) % 1
     top -= max(0.0, 1 - abs(t - 0.5) * 6) * 16
     shade = mix((52, 78, 110), (34, 54, 82), (y + 0.5) / MID_H)
-    return (*shade, edge(y - top))
+    # stands of trees down the slopes: lighter and darker columns, so the layer's body shows its motion
+    light = 1 + 0.12 * math.sin(2 * math.pi * (u * 24 + 0.15 * math.sin(2 * math.pi * u * 5)))
+    return (*(c * light for c in shade), edge(y - top))
 
 
 NEAR_W, NEAR_H = 540, 60

@@ -264,6 +264,7 @@ internal sealed class UiRenderer : IDisposable
 
     void FreeReleased()
     {
+        // an id from an earlier window's context may name another texture in this one: leave it be
         while (EngineTexture.TryTakeReleasedHandle(out var handle))
             if (handle is GpuTexture g && g.Id != 0 && ReferenceEquals(g.Owner, this)) Rlgl.UnloadTexture(g.Id);
     }

@@ -67,6 +67,18 @@ public class PatchEventDefine
     }
 
     /// <summary>
+    /// A download stopped (or could not start) because the disk is full. The window says so with the room
+    /// still needed, rather than blaming the network; its OK retries, resuming what is on disk.
+    /// </summary>
+    public class StorageFull : IEventMessage
+    {
+        public string FileName = "";
+        public long NeededBytes;
+        public static void SendEventMessage(string fileName, long neededBytes) =>
+            EventBus.SendMessage(new StorageFull { FileName = fileName, NeededBytes = neededBytes });
+    }
+
+    /// <summary>
     /// The scripts could not be taken from the package (none tagged, or their bundle failed to load). The
     /// window offers a retry, which fetches what is missing again, instead of leaving the boot silent.
     /// </summary>

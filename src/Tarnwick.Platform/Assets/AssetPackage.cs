@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Engine.IO;
 using Tarnwick.Platform.Assets.Download;
 using Tarnwick.Platform.Assets.Kinds;
 using Tarnwick.Platform.Assets.Loading;
@@ -81,8 +82,8 @@ public sealed class AssetPackage
     {
         EditorSimulateParameters e => new EditorSimulateMode(e.ContentRoot),
         OfflineParameters o => new OfflineMode(o.BuiltinRoot, o.PublicKey),
-        HostParameters h => new RemoteMode(h.Remote, h.PublicKey, h.CacheRoot, h.BuiltinRoot),
-        WebParameters w => new RemoteMode(w.Remote, w.PublicKey, null, null),
+        HostParameters h => new RemoteMode(h.Remote, h.PublicKey, h.CacheRoot, h.BuiltinRoot, h.Storage ?? DiskSpace.Instance),
+        WebParameters w => new RemoteMode(w.Remote, w.PublicKey, null, null, null),
         _ => throw new PackageException($"play mode {p.Mode} has no initialisation"),
     };
 

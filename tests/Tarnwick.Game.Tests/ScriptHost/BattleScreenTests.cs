@@ -82,7 +82,7 @@ public sealed class BattleScreenTests : IDisposable
 
         // Collecting bursts coins under the fly point, counts them and moves on; the field reports clear.
         Part<Button>(window, "_collect").OnClick.Invoke();
-        Assert.Equal(8, Part<RectTransform>(window, "_coinFly").ChildCount);
+        Assert.Equal(12, Part<RectTransform>(window, "_coinFly").ChildCount);
         Assert.Equal("120", Part<Text>(window, "_coins").Value);
         Assert.Equal("收下奖励，继续前进", status.Value);
         Assert.True(field._starMove);

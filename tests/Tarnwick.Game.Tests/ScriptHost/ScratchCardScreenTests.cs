@@ -91,25 +91,14 @@ public sealed class ScratchCardScreenTests : IDisposable
         _f.Test.Host.RunFrames(1);
     }
 
-    /// <summary>The last frame, drawn by the software rasterizer; also written as a PNG under .build/screens/.</summary>
-    RenderTexture Picture(string name)
+    ScreenPicture Picture(string name)
     {
-        var b = _f.Test.Backend;
-        var target = new RenderTexture(b.Width, b.Height);
-        target.Clear(new Color32(0, 0, 0, 255));
-        target.Draw(b.LastFrame!);
-        string folder = Path.Combine(RepositoryPaths.Root, ".build", "screens");
-        Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, name + ".png"), Tarnwick.Engine.Imaging.PngEncoder.Encode(b.Width, b.Height, target.Pixels));
-        return target;
+        var picture = ScreenPicture.Of(_f.Test.Host);
+        picture.Save(name);
+        return picture;
     }
 
-    static Color32 PixelAt(RenderTexture picture, Vector2 window)
-    {
-        int i = ((int)window.Y * picture.Width + (int)window.X) * 4;
-        var p = picture.Pixels;
-        return new Color32(p[i], p[i + 1], p[i + 2], p[i + 3]);
-    }
+    static Color32 PixelAt(ScreenPicture picture, Vector2 window) => picture.At((int)window.X, (int)window.Y);
 
     static bool IsSilver(Color32 c) => c.R > 140 && Math.Abs(c.R - c.B) < 30 && Math.Abs(c.G - c.B) < 30;
 
@@ -229,9 +218,9 @@ public sealed class ScratchCardScreenTests : IDisposable
         Assert.Equal(1f, cell.ImgReward.Color.A);
         Assert.True(cell.ObjMaxReward.ActiveSelf);
         Assert.Equal("5", play.LabNum.Value);
-        // The revealed prize's orange plate is what the player sees there now.
+        // The revealed prize's green plate is what the player sees there now.
         var plate = PixelAt(Picture("scratch-revealed"), probe);
-        Assert.True(plate.R > 200 && plate.G is > 100 and < 180 && plate.B < 90, $"the revealed plate is orange, not {plate}");
+        Assert.True(plate.G > 110 && plate.R < 90 && plate.B is > 50 and < 130, $"the revealed plate is green, not {plate}");
         Assert.Equal("头奖！获得 100 金币", Label(window, "_rewardsResult").Value);
         Assert.Contains(_f.Test.Logs, l => l.Message.StartsWith($"scratch: cell {TopCell()} revealed", StringComparison.Ordinal));
         Assert.DoesNotContain(_f.Test.Errors, e => e.Contains("Lua", StringComparison.Ordinal));

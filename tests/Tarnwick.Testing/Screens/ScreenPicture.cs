@@ -36,7 +36,7 @@ public sealed class ScreenPicture
     /// <summary>A picture read from a PNG (a window's screenshot, to compare with).</summary>
     public static ScreenPicture Load(string pngFile)
     {
-        var png = PngDecoder.Decode(File.ReadAllBytes(pngFile));
+        var png = ImageDecoder.Decode(File.ReadAllBytes(pngFile));
         return new ScreenPicture(new Texture2D(png.Width, png.Height, png.Rgba, Path.GetFileName(pngFile)));
     }
 

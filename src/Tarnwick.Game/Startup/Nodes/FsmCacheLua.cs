@@ -68,6 +68,7 @@ public partial class FsmCacheLua : IStateNode
 
         // A script bundle that fails verification is fetched again within this load: show that download.
         var package = _gamePackage;
+        _refetchError = null;
         package.BundleRefetchStarted += ShowRefetch;
         var handle = package.LoadAllAssetsAsync(infos[0], 0);
         try { yield return handle; }
@@ -105,16 +106,21 @@ public partial class FsmCacheLua : IStateNode
         _machine.ChangeState<FsmStartGame>();
     }
 
-    static void ShowRefetch(ResourceDownloaderOperation downloader)
+    void ShowRefetch(ResourceDownloaderOperation downloader)
     {
         PatchEventDefine.PatchStepsChange.SendEventMessage(GameLancher.Instance?.LanguageConstSettings?.Get("system_start_download") ?? "");
         downloader.DownloadUpdateCallback = PatchEventDefine.DownloadUpdate.SendEventMessage;
+        downloader.DownloadErrorCallback = error => _refetchError = error;
     }
+
+    // Why the last refetch of the script bundle failed, so a full disk is named as such.
+    DownloadError? _refetchError;
 
     void Stall(string reason)
     {
         ((PatchOperation)_machine.Owner).AwaitAnswer<UserEventDefine.UserTryDownloadWebFiles>();
-        PatchEventDefine.ScriptCacheFailed.SendEventMessage(reason);
+        if (_refetchError is { IsStorageFull: true } full) PatchEventDefine.StorageFull.SendEventMessage(full.FileName, full.StorageShortBytes);
+        else PatchEventDefine.ScriptCacheFailed.SendEventMessage(reason);
     }
 
     /// <summary>Unloads every loaded asset of the game package (kept for callers that want a full unload).</summary>

@@ -20,7 +20,8 @@ public class FsmDownloadPackageFiles : PatchNode
         {
             Log.Warning($"Download of '{error.FileName}' failed: {error.ErrorInfo}");
             operation.AwaitAnswer<UserEventDefine.UserTryDownloadWebFiles>();
-            PatchEventDefine.WebFileDownloadFailed.SendEventMessage(error.FileName, error.ErrorInfo);
+            if (error.IsStorageFull) PatchEventDefine.StorageFull.SendEventMessage(error.FileName, error.StorageShortBytes);
+            else PatchEventDefine.WebFileDownloadFailed.SendEventMessage(error.FileName, error.ErrorInfo);
         };
         downloader.DownloadUpdateCallback = PatchEventDefine.DownloadUpdate.SendEventMessage;
         downloader.BeginDownload();
