@@ -9,7 +9,7 @@ public sealed class AvatarTests
     [Fact]
     public void The_badge_is_round_with_edges_that_blend_into_the_clear_ground()
     {
-        var png = PngDecoder.Decode(Avatar.Png);
+        var png = ImageDecoder.Decode(Avatar.Png);
         Assert.Equal((96, 96), (png.Width, png.Height));
         byte Alpha(int x, int y) => png.Rgba[(y * png.Width + x) * 4 + 3];
         Assert.Equal(0, Alpha(0, 0));       // a corner lies outside the badge
