@@ -28,9 +28,11 @@ public static class ScreenAssert
     /// characters at their size on screen, the colour stands out from the rectangle's background, and the ink does not fill
     /// the rectangle (a white shape over white text would).
     /// </summary>
-    public static void Legible(ScreenPicture picture, Text label)
+    public static void Legible(ScreenPicture picture, Text label) => Legible(picture, label, picture.RectOf(label.RectTransform));
+
+    /// <summary>The same, for the label's rectangle as it was when the picture was taken (a label of a game that has ended).</summary>
+    public static void Legible(ScreenPicture picture, Text label, PixelRect r)
     {
-        var r = picture.RectOf(label.RectTransform);
         string where = $"label '{Path(label)}' (\"{label.Value}\") at {r}";
         if (r.Area == 0) throw new XunitException($"{where} is off the screen or has no size");
         Color32 ink = label.Color;
