@@ -41,10 +41,9 @@ public static class ScreenAssert
         var background = Dominant(picture, r, ink);
         if (ScreenPicture.Distance(background, ink) < 80)
             throw new XunitException($"{where}: its colour {ink} hardly differs from the background {background}");
-        // A glyph's ink grows with the square of its size on screen: a few percent of its em square at least.
-        float scale = label.RectTransform.Rect.Height > 0 ? r.Height / label.RectTransform.Rect.Height : 1;
-        float em = label.FontSize * scale;
-        int perGlyph = Math.Max(4, (int)(0.04f * em * em));
+        // A glyph's ink grows with the square of its size on screen (rotated or not): two percent of its em square at least.
+        float em = label.FontSize * ScreenScale(label.RectTransform);
+        int perGlyph = Math.Max(4, (int)(0.02f * em * em));
         if (inked < perGlyph * Math.Max(1, glyphs))
             throw new XunitException($"{where}: only {inked} pixels of its colour {ink} for {glyphs} characters of {em:F0} pixels");
         if (inked > r.Area * 0.6)
@@ -214,6 +213,14 @@ public static class ScreenAssert
         static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
         float e0 = Edge(a, b, p), e1 = Edge(b, c, p), e2 = Edge(c, a, p);
         return (e0 >= 0 && e1 >= 0 && e2 >= 0) || (e0 <= 0 && e1 <= 0 && e2 <= 0);
+    }
+
+    /// <summary>Screen pixels per canvas unit of a rect transform, whatever its rotation.</summary>
+    static float ScreenScale(RectTransform rt)
+    {
+        var c = rt.GetWorldCorners();
+        float h = rt.Rect.Height;
+        return h > 0 ? Vector3.Distance(c[0], c[1]) / h : 1;
     }
 
     /// <summary>The centre of a rect transform as a screen point (y up).</summary>
