@@ -41,9 +41,13 @@ public static class DryRun
         }
         int ran = summaries.Sum(s => s.Reports.Count(r => r.Success));
         if (ran < expected && failed.Count == 0) failed.Add($"only {ran} of {expected} benchmark cases produced a report");
+        // The boot benchmark runs whole processes in a window; once each shows that it still builds and boots.
+        bool window = Tarnwick.Engine.Raylib.DisplayCheck.HasDisplay(out _);
+        if (window && Boot.BootBenchmark.Run(["--runs", "1", "--warmup", "0"]) != 0) failed.Add("boot benchmark");
+        string boot = window ? "the boot benchmark once" : "no boot benchmark (no display)";
         System.Console.WriteLine(failed.Count == 0
-            ? $"benchmark dry run: all {expected} cases ran"
-            : $"benchmark dry run: {failed.Count} failed of {expected}:\n  " + string.Join("\n  ", failed));
+            ? $"benchmark dry run: all {expected} cases ran; {boot}"
+            : $"benchmark dry run: {failed.Count} failed ({expected} cases; {boot}):\n  " + string.Join("\n  ", failed));
         return failed.Count == 0 ? 0 : 1;
     }
 }

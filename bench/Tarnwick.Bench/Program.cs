@@ -1,9 +1,21 @@
 using BenchmarkDotNet.Running;
 using Tarnwick.Bench;
+using Tarnwick.Bench.Boot;
 
 // dotnet run -c Release --project bench/Tarnwick.Bench -- --filter '*Frame*'   the named benchmarks (no arguments: a menu)
-//                                                      -- dry-run              every benchmark once, in the Dry job
+//                                                      -- boot [--runs N]      the game's boot against a bare window, whole processes
+//                                                      -- dry-run              every benchmark once (BenchmarkDotNet's Dry job, one boot)
 var assembly = typeof(DryRun).Assembly;
-if (args is ["dry-run"]) return DryRun.Run(assembly);
-BenchmarkSwitcher.FromAssembly(assembly).Run(args);
-return 0;
+return args switch
+{
+    ["dry-run"] => DryRun.Run(assembly),
+    [BootBenchmark.Verb, .. var rest] => BootBenchmark.Run(rest),
+    [ProcessRun.Verb, .. var command] when command.Length > 0 => ProcessRun.MeasureChild(command),
+    _ => Switch(args),
+};
+
+static int Switch(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(DryRun).Assembly).Run(args);
+    return 0;
+}

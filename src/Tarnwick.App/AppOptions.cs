@@ -16,6 +16,9 @@ public sealed record AppOptions
     public string? LogFile { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Quit once the scripts' first Update has run: the boot timed from outside, start to finish.</summary>
+    public bool QuitAfterBoot { get; init; }
+
     public const string Usage = """
         Usage: Tarnwick [options]
           --headless            run without a window
@@ -27,6 +30,7 @@ public sealed record AppOptions
           --cdn URL             root URL of the CDN
           --settings FILE       the installation settings file
           --log FILE            also write the log to this file
+          --quit-after-boot     quit once the scripts' first Update has run (for timing the boot)
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
@@ -49,6 +53,7 @@ public sealed record AppOptions
                 "--cdn" => o with { Cdn = Value() },
                 "--settings" => o with { Settings = Value() },
                 "--log" => o with { LogFile = Value() },
+                "--quit-after-boot" => o with { QuitAfterBoot = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{a}'"),
             };

@@ -31,6 +31,8 @@ public sealed class AppRunner(AppOptions options)
             if (options.Screenshot != null && options.Frames is { } last && session.Frames == last - 1)
                 backend.CaptureNextFrame(options.Screenshot);
             session.RunFrame();
+            // The frame after the scripts started is the one that called their Update.
+            if (options.QuitAfterBoot && session.ScriptsFrame > 0 && session.Frames > session.ScriptsFrame) break;
             if (AfterFrame != null && !AfterFrame(session.Host)) break;
             if (options.Frames is { } n && session.Frames >= n) break;
         }
@@ -87,6 +89,8 @@ public sealed class AppRunner(AppOptions options)
                  + $"{SinceProcessStart().TotalMilliseconds:F0} ms after process start");
         // The scene names the game's components; make sure their assembly is known before it loads.
         Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(GameStartSettting).Assembly);
+        // So does the sample game's scratch card, whose views come from the app's own copy of the game-logic module.
+        Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(ScratchoffGameItem).Assembly);
         session.DevSdk = DevSdkBridge.Start();
         OnBoot?.Invoke(host);
 

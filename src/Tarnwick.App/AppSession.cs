@@ -8,7 +8,6 @@ namespace Tarnwick.App;
 /// </summary>
 public sealed class AppSession : IDisposable
 {
-    bool _scriptsSeen;
     bool _disposed;
 
     internal AppSession() { }
@@ -18,6 +17,9 @@ public sealed class AppSession : IDisposable
     /// <summary>Frames run so far.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>The frame in which the scripts' init ended (0 while they have not started).</summary>
+    public int ScriptsFrame { get; private set; }
+
     internal Tarnwick.Engine.Audio.IAudioDevice? Audio { get; set; }
     internal DevSdkBridge? DevSdk { get; set; }
 
@@ -26,9 +28,9 @@ public sealed class AppSession : IDisposable
     {
         Host.RunFrames(1);
         Frames++;
-        if (!_scriptsSeen && XLuaManager.HasInstance && XLuaManager.Instance.IsGameStarted)
+        if (ScriptsFrame == 0 && XLuaManager.HasInstance && XLuaManager.Instance.IsGameStarted)
         {
-            _scriptsSeen = true;
+            ScriptsFrame = Frames;
             Log.Info($"Scripts running {AppRunner.SinceProcessStart().TotalMilliseconds:F0} ms after process start (frame {Frames})");
         }
     }

@@ -10,14 +10,15 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Tarnwick.Engine.Raylib;
 
 /// <summary>
-/// Draws a frame's draw list through rlgl: one draw call per batch (texture, material and clip), the clip as
-/// a scissor, materials with a shader of their own through that shader with their properties as uniforms.
-/// Textures are uploaded on first use and again when their version changes.
+/// Draws a frame's draw list: its vertices go to the GPU in one upload (none when the list did not change),
+/// then one draw per batch (texture, material and clip), the clip as a scissor, materials with a shader of
+/// their own through that shader with their properties as uniforms. Textures are uploaded on first use and
+/// again when their version changes; each sampler a batch uses gets a texture unit of its own.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
     readonly Dictionary<string, ShaderProgram?> _shaders = new(StringComparer.Ordinal);
-    readonly double _start = Raylib_cs.Raylib.GetTime();
+    readonly QuadBuffer _quads = new();
     ShaderProgram? _masked;
     bool _maskedFailed;
 
@@ -51,8 +52,10 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>The GL id of a texture's uploaded copy (0 before its first upload).</summary>
     public static uint IdOf(EngineTexture texture) => texture.BackendHandle is GpuTexture g ? g.Id : 0;
 
-    sealed class GpuTexture
+    sealed class GpuTexture(UiRenderer owner)
     {
+        /// <summary>The renderer (and so the GL context) the id belongs to.</summary>
+        public readonly UiRenderer Owner = owner;
         public uint Id;
         public int Version = -1;
         public int Width, Height;
@@ -71,68 +74,95 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    public void Draw()
+    public unsafe void Draw()
     {
         FreeReleased();
         var frame = Frame;
         DrawCalls = 0;
         if (frame == null || frame.BatchCount == 0) return;
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.DrawRenderBatchActive(); // what raylib queued before the UI goes first
+        _quads.Upload(frame);
         Rlgl.DisableBackfaceCulling(); // mirrored elements (negative scale) turn their quads around
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         var clip = ClipRect.None;
-        ShaderProgram? program = null;
-        var vertices = frame.Vertices;
         foreach (var batch in frame.Batches)
         {
             if (batch.Clip != clip)
             {
-                Rlgl.DrawRenderBatchActive();
+                // (these flush raylib's own batch, which leaves its buffers and no program bound)
                 if (batch.Clip.Enabled) Raylib_cs.Raylib.BeginScissorMode(batch.Clip.X, batch.Clip.Y, batch.Clip.Width, batch.Clip.Height);
                 else Raylib_cs.Raylib.EndScissorMode();
                 clip = batch.Clip;
             }
-            var wanted = ProgramFor(batch.Material);
+            _quads.Begin();
+            var program = ProgramFor(batch.Material);
             bool masked = false;
-            if (wanted == null && batch.Mask != null && MaskedProgram() is { } m) { wanted = m; masked = true; }
-            if (!ReferenceEquals(wanted, program))
-            {
-                if (program != null) Raylib_cs.Raylib.EndShaderMode();
-                if (wanted != null) Raylib_cs.Raylib.BeginShaderMode(wanted.Shader);
-                program = wanted;
-            }
+            if (program == null && batch.Mask != null && MaskedProgram() is { } m) { program = m; masked = true; }
+            var shader = program?.Shader ?? new RlShader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            Rlgl.EnableShader(shader.Id);
+            SetStandardUniforms(shader, mvp);
+            _nextUnit = 1;
             if (masked) SetMask(program!, batch.Mask!.Value, frame.Height);
-            else if (program != null) SetUniforms(program, batch.Material, batch.Texture, frame.Width, frame.Height);
+            else if (program != null) SetUniforms(program, batch.Material, batch.Texture, frame.Width, frame.Height, frame.Time);
+            BindTexture(0, batch.Texture);
 
-            Rlgl.SetTexture(Upload(batch.Texture));
-            Rlgl.Begin(DrawMode.Quads);
-            int end = (batch.FirstQuad + batch.QuadCount) * 4;
-            for (int i = batch.FirstQuad * 4; i < end; i += 4)
-            {
-                Rlgl.CheckRenderBatchLimit(4);
-                for (int k = 0; k < 4; k++)
-                {
-                    ref readonly var v = ref vertices[i + k];
-                    Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                    Rlgl.Vertex2f(v.Position.X, v.Position.Y);
-                }
-            }
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive(); // one draw call per batch, so the count means what it says
+            _quads.Draw(batch.FirstQuad, batch.QuadCount);
             DrawCalls++;
         }
-        Rlgl.SetTexture(0);
-        if (program != null) Raylib_cs.Raylib.EndShaderMode();
+        _quads.End();
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
         if (clip.Enabled) Raylib_cs.Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>What raylib's own drawing hands every shader: the transform, a white diffuse colour, texture0 on unit 0.</summary>
+    static unsafe void SetStandardUniforms(RlShader shader, System.Numerics.Matrix4x4 mvp)
+    {
+        int mvpLoc = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        if (mvpLoc >= 0) Rlgl.SetUniformMatrix(mvpLoc, mvp);
+        int diffuse = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        var white = System.Numerics.Vector4.One;
+        if (diffuse >= 0) Rlgl.SetUniform(diffuse, &white, (int)ShaderUniformDataType.Vec4, 1);
+        int texture0 = shader.Locs[(int)ShaderLocationIndex.MapAlbedo], unit0 = 0;
+        if (texture0 >= 0) Rlgl.SetUniform(texture0, &unit0, (int)ShaderUniformDataType.Sampler2D, 1);
+    }
+
+    /// <summary>The next free texture unit of the batch being set up (unit 0 is texture0's).</summary>
+    int _nextUnit = 1;
+
+    /// <summary>
+    /// Binds a texture to a unit, uploading it first; a missing texture (or one that is not on the GPU)
+    /// binds raylib's white texture, so a sampler never reads whatever the last draw left on that unit.
+    /// </summary>
+    uint BindTexture(int unit, EngineTexture? texture)
+    {
+        Rlgl.ActiveTextureSlot(0); // uploads bind on the active unit: keep them off the units already set
+        uint id = texture == null ? 0 : Upload(texture);
+        if (id == 0) id = Rlgl.GetTextureIdDefault();
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTexture(id);
+        return id;
+    }
+
+    /// <summary>Points a sampler uniform at a fresh unit holding the texture.</summary>
+    unsafe void BindSampler(int location, EngineTexture? texture)
+    {
+        int unit = _nextUnit++;
+        BindTexture(unit, texture);
+        Rlgl.SetUniform(location, &unit, (int)ShaderUniformDataType.Sampler2D, 1);
     }
 
     unsafe uint Upload(EngineTexture texture)
     {
         if (texture is not EngineTexture2D t2) return 0;
         var gpu = t2.BackendHandle as GpuTexture;
+        // A texture drawn in an earlier window of this process (the default font's atlas) holds an id of a
+        // context that is gone: upload it afresh here.
+        if (gpu != null && !ReferenceEquals(gpu.Owner, this)) gpu = null;
         if (gpu != null && gpu.Version == t2.Version) return gpu.Id;
-        gpu ??= new GpuTexture();
+        gpu ??= new GpuTexture(this);
         fixed (byte* p = t2.Pixels)
         {
             if (gpu.Id != 0 && gpu.Width == t2.Width && gpu.Height == t2.Height)
@@ -199,12 +229,10 @@ internal sealed class UiRenderer : IDisposable
         var a = mask.Area;
         Raylib_cs.Raylib.SetShaderValue(shader, program.Location("_MaskArea"), new System.Numerics.Vector4(a.X, frameHeight - (a.Y + a.W), a.Z, a.W), ShaderUniformDataType.Vec4);
         Raylib_cs.Raylib.SetShaderValue(shader, program.Location("_MaskUv"), mask.Uv, ShaderUniformDataType.Vec4);
-        var t = mask.Texture;
-        uint id = Upload(t);
-        Raylib_cs.Raylib.SetShaderValueTexture(shader, program.Location("_MaskTex"), new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        if (program.Location("_MaskTex") is var loc and >= 0) BindSampler(loc, mask.Texture);
     }
 
-    void SetUniforms(ShaderProgram program, EngineMaterial m, EngineTexture texture, int width, int height)
+    void SetUniforms(ShaderProgram program, EngineMaterial m, EngineTexture texture, int width, int height, float time)
     {
         var shader = program.Shader;
         if (program.Location("_ScreenParams") is var sp and >= 0)
@@ -213,25 +241,32 @@ internal sealed class UiRenderer : IDisposable
             Raylib_cs.Raylib.SetShaderValue(shader, ts, new System.Numerics.Vector4(1f / texture.Width, 1f / texture.Height, texture.Width, texture.Height), ShaderUniformDataType.Vec4);
         if (program.TimeLocation == -2) program.TimeLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "_Time");
         if (program.TimeLocation >= 0)
-            Raylib_cs.Raylib.SetShaderValue(shader, program.TimeLocation, (float)(Raylib_cs.Raylib.GetTime() - _start), ShaderUniformDataType.Float);
+            Raylib_cs.Raylib.SetShaderValue(shader, program.TimeLocation, time, ShaderUniformDataType.Float);
         foreach (var (name, value) in m.FloatTable)
             if (program.Location(name) is var loc and >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
         foreach (var (name, c) in m.ColorTable)
             if (program.Location(name) is var loc and >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, new System.Numerics.Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         foreach (var (name, v) in m.VectorTable)
             if (program.Location(name) is var loc and >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
-        foreach (var (name, t) in m.TextureTable)
-        {
-            if (t == null || program.Location(name) is not (var loc and >= 0)) continue;
-            uint id = Upload(t);
-            Raylib_cs.Raylib.SetShaderValueTexture(shader, loc, new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        }
+        BindTextureSlots(program, m);
     }
 
-    static void FreeReleased()
+    /// <summary>
+    /// Binds every sampler the shader declares to a unit of its own: the material's texture, or the shader's
+    /// default for an empty slot; an unbound sampler would read whatever an earlier draw left on its unit.
+    /// </summary>
+    void BindTextureSlots(ShaderProgram program, EngineMaterial m)
     {
+        if (EngineShader.Find(m.Shader) is not { TextureSlots.Count: > 0 } declared) return;
+        foreach (var slot in declared.TextureSlots)
+            if (program.Location(slot) is var loc and >= 0) BindSampler(loc, declared.SlotTexture(m, slot));
+    }
+
+    void FreeReleased()
+    {
+        // an id from an earlier window's context may name another texture in this one: leave it be
         while (EngineTexture.TryTakeReleasedHandle(out var handle))
-            if (handle is GpuTexture g && g.Id != 0) Rlgl.UnloadTexture(g.Id);
+            if (handle is GpuTexture g && g.Id != 0 && ReferenceEquals(g.Owner, this)) Rlgl.UnloadTexture(g.Id);
     }
 
     public void Dispose()
@@ -242,5 +277,6 @@ internal sealed class UiRenderer : IDisposable
         _shaders.Clear();
         if (_masked != null) Raylib_cs.Raylib.UnloadShader(_masked.Shader);
         _masked = null;
+        _quads.Dispose();
     }
 }

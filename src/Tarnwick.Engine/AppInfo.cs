@@ -33,6 +33,9 @@ public static class AppInfo
     public static bool IsPlaying => EngineHost.Current is { IsRunning: true };
     public static bool IsFocused => S.Focused;
 
+    /// <summary>The room left on the disk of the data folder.</summary>
+    public static IO.IStorageSpace Storage => S.Storage;
+
     /// <summary>Asks the host to end after the current frame.</summary>
     public static void Quit() => EngineHost.Current?.RequestQuit();
 }
@@ -52,6 +55,7 @@ public sealed class AppState
     public int TargetFrameRate { get; set; } = 60;
     public bool RunInBackground { get; set; } = true;
     public int SleepTimeout { get; set; }
+    public IO.IStorageSpace Storage { get; set; } = IO.DiskSpace.Instance;
     public bool Focused { get; set; } = true;
 
     public static RuntimePlatform DetectPlatform() =>

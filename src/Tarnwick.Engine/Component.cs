@@ -23,6 +23,9 @@ public abstract class Component : EngineObject
     internal ComponentCallbacks Callbacks { get; private set; }
     internal List<Routine>? RoutineList { get; set; }
 
+    /// <summary>Tells the host that something this component draws with changed (see <see cref="EngineHost.SceneVersion"/>).</summary>
+    internal void NoteSceneChanged() => _sceneObject?.Host.NoteSceneChanged();
+
     internal void Attach(SceneObject owner)
     {
         _sceneObject = owner;

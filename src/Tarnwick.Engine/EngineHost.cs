@@ -68,6 +68,28 @@ public sealed class EngineHost : IDisposable
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>
+    /// Counts changes that can alter what the scene draws: transforms and the order of the hierarchy, active
+    /// flags, components turning on or off, and what graphics draw. While it stands still the UI draws the
+    /// last frame's draw list again instead of walking every object.
+    /// </summary>
+    public int SceneVersion { get; private set; }
+
+    internal void NoteSceneChanged() => SceneVersion++;
+
+    readonly HashSet<string> _warnedOnce = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Logs a warning the first time this host meets its key (a fault of content that every copy would
+    /// repeat, such as a template field that asks for the wrong kind of asset); later calls with the key are quiet.
+    /// </summary>
+    public void WarnOnce(string key, string message)
+    {
+        bool first;
+        lock (_warnedOnce) first = _warnedOnce.Add(key);
+        if (first) Log.Warning(message);
+    }
+
     public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
     public void RemoveSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);
 
@@ -280,6 +302,7 @@ public sealed class EngineHost : IDisposable
     {
         if (!_roots.Remove(o)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
+        NoteSceneChanged();
     }
 
     /// <summary>Destroys every root object that is not persistent, as loading a new scene does.</summary>

@@ -59,12 +59,17 @@ public sealed class SceneObject : EngineObject
         if (!IsAlive || _activeSelf == value) return;
         bool was = ActiveInHierarchy;
         _activeSelf = value;
+        Host.NoteSceneChanged();
         bool now = ActiveInHierarchy;
         if (was != now) PropagateActivation(now);
     }
 
     /// <summary>Sets the active flag without running any step (scene loading activates every root first).</summary>
-    internal void SetActiveFlagOnly(bool value) => _activeSelf = value;
+    internal void SetActiveFlagOnly(bool value)
+    {
+        _activeSelf = value;
+        Host.NoteSceneChanged();
+    }
 
     /// <summary>Runs the creation/enable or disable steps of this subtree after its effective state changed.</summary>
     internal void PropagateActivation(bool active)
@@ -137,6 +142,7 @@ public sealed class SceneObject : EngineObject
     static void CallEnable(Component c)
     {
         c.EnabledCalled = true;
+        c.NoteSceneChanged();
         Guard(c, "OnEnable", static x => x.OnEnable());
     }
 
@@ -144,6 +150,7 @@ public sealed class SceneObject : EngineObject
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
+        c.NoteSceneChanged();
         Guard(c, "OnDisable", static x => x.OnDisable());
     }
 
@@ -267,6 +274,7 @@ public sealed class SceneObject : EngineObject
         _components.Remove(c);
         c.MarkDestroyed();
         Host.Unregister(c);
+        Host.NoteSceneChanged();
     }
 
     internal void DestroyNow()
@@ -286,6 +294,7 @@ public sealed class SceneObject : EngineObject
         Transform.DetachFromParentForDestroy();
         Host.RemoveRoot(this);
         MarkDestroyed();
+        Host.NoteSceneChanged();
     }
 
     /// <summary>A copy of this object and its subtree under the given parent, keeping local coordinates.</summary>

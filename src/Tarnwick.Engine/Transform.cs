@@ -15,7 +15,7 @@ public class Transform : Component
     [SerializeField] Quaternion localRotation = Quaternion.Identity;
     [SerializeField] Vector3 localScale = Vector3.One;
 
-    /// <summary>Bumped on every change of this transform's local values or parent; layout and drawing read it.</summary>
+    /// <summary>Bumped on every change of this transform's local values or parent (setting a value it already has is no change); layout and drawing read it.</summary>
     public int Version { get; private set; }
 
     public Transform? Parent
@@ -81,6 +81,7 @@ public class Transform : Component
         if (p == null) return;
         p._children.Remove(this);
         _parent = null;
+        NoteSceneChanged();
         p.OnChildrenChanged();
     }
 
@@ -101,6 +102,7 @@ public class Transform : Component
             int target = Math.Clamp(value, 0, list.Count - 1);
             list.Remove(this);
             list.Insert(target, this);
+            NoteSceneChanged();
             _parent.OnChildrenChanged();
         }
     }
@@ -130,26 +132,26 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Touch(); }
+        set { if (localPosition == value) return; localPosition = value; Touch(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; Touch(); }
+        set { if (localRotation == value) return; localRotation = value; Touch(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Touch(); }
+        set { if (localScale == value) return; localScale = value; Touch(); }
     }
 
     /// <summary>Rotation as Euler angles in degrees (x, y, z applied as z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.ToEuler(localRotation);
-        set { localRotation = EulerMath.FromEuler(value); Touch(); }
+        set => LocalRotation = EulerMath.FromEuler(value);
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -182,6 +184,7 @@ public class Transform : Component
     protected void Touch()
     {
         Version++;
+        NoteSceneChanged();
         OnTransformChanged();
     }
 

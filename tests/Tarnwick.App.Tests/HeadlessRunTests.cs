@@ -31,7 +31,7 @@ public class HeadlessRunTests
         };
         Assert.Equal(0, runner.Run());
         Assert.Equal(5, frames);
-        Assert.Contains("UIRoot", roots);
+        Assert.Contains("Global_UI", roots);
         Assert.Contains("GameLancher", roots);
         Directory.Delete(data, true);
     }

@@ -56,6 +56,19 @@ public sealed class BootFixture : IAsyncDisposable
         }
     }
 
+    /// <summary>A copy of the content folder beside it (the app caches its resources per content folder).</summary>
+    public string CopyContent(string name)
+    {
+        string to = Path.Combine(_root, name);
+        foreach (var file in Directory.GetFiles(ContentRoot, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(ContentRoot, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return to;
+    }
+
     public void WriteScript(string module, string text)
     {
         string file = Path.Combine(ContentRoot, "Assets", "LuaScripts", module + ".lua");
@@ -90,8 +103,12 @@ public sealed class BootFixture : IAsyncDisposable
         File.WriteAllText(SettingsFile, settings.ToJsonString());
     }
 
-    /// <summary>Boots the app headless at the game's frame rate until <paramref name="until"/> holds or the time is up.</summary>
-    public RunResult Run(Func<EngineHost, bool> until, double maxSeconds = 60, Action<EngineHost>? onBoot = null, string[]? windowArgs = null)
+    /// <summary>
+    /// Boots the app headless at the game's frame rate until <paramref name="until"/> holds or the time is up,
+    /// from the fixture's content folder or another one (<paramref name="content"/>) with the same data folder.
+    /// </summary>
+    public RunResult Run(Func<EngineHost, bool> until, double maxSeconds = 60, Action<EngineHost>? onBoot = null, string[]? windowArgs = null,
+        string? content = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(maxSeconds);
         var result = new RunResult();
@@ -100,7 +117,7 @@ public sealed class BootFixture : IAsyncDisposable
         Log.WriteToStderr = false;
         try
         {
-            string[] args = [.. windowArgs ?? ["--headless"], "--content", ContentRoot, "--settings", SettingsFile];
+            string[] args = [.. windowArgs ?? ["--headless"], "--content", content ?? ContentRoot, "--settings", SettingsFile];
             var runner = new AppRunner(AppOptions.Parse(args))
             {
                 PaceHeadless = true,

@@ -50,4 +50,17 @@ public class BootTests
         Assert.True(f.Run(_ => f.Messages.Skip(mark).Contains("e2e:update:3:v2")).Reached);
         Assert.Contains("开始下载资源…", f.Messages.Skip(mark));
     }
+
+    [Fact]
+    public async Task Quit_after_boot_stops_right_after_the_scripts_first_update()
+    {
+        await using var f = await BootFixture.StartAsync();
+        f.WriteScript("Main/main", FixtureScripts.MainRecorder.Replace(
+            "if updates == 3 then CS.Util.Log(\"e2e:update:3\") end", "CS.Util.Log(\"e2e:update:\" .. updates)"));
+        f.Build();
+        var run = f.Run(_ => false, windowArgs: ["--headless", "--quit-after-boot"]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("e2e:update:1", f.Messages);
+        Assert.DoesNotContain("e2e:update:2", f.Messages);
+    }
 }

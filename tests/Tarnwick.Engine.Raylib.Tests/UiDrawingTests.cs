@@ -60,7 +60,7 @@ public class UiDrawingTests
             drawCalls = backend.UiDrawCalls;
         }
         finally { Log.RemoveListener(Collect); }
-        var image = PngDecoder.Decode(File.ReadAllBytes(png));
+        var image = ImageDecoder.Decode(File.ReadAllBytes(png));
         File.Delete(png);
         Color32 At(int x, int y) { int i = (y * image.Width + x) * 4; return new(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2], image.Rgba[i + 3]); }
         var blue = new Color32(0, 0, 255, 255);
@@ -76,5 +76,48 @@ public class UiDrawingTests
         for (int y = 72; y < 98; y++) for (int x = 142; x < 198; x++) if (At(x, y).R > 128) lit++;
         Assert.True(lit > 30, "the label drew no ink");
         Assert.Equal(4, drawCalls); // the clipped run, the shader, the masked run, the font
+    }
+
+    [Fact]
+    public void A_flow_light_whose_flow_slot_is_empty_draws_the_plain_image_after_one_that_filled_it()
+    {
+        if (!DisplayCheck.HasDisplay(out _)) return;
+        string png = Path.Combine(Path.GetTempPath(), $"tarnwick-slot-{Guid.NewGuid():N}.png");
+        var backend = new RaylibBackend(200, 100, "texture slots") { ClearColor = Backdrop };
+        var blue = new Color(0.2f, 0.3f, 0.6f);
+        using (var host = new EngineHost(new EngineHostOptions { Backend = backend }))
+        {
+            var canvas = new SceneObject("Canvas", typeof(RectTransform));
+            canvas.AddComponent<Canvas>();
+            void Button(string name, float x, Texture? flow)
+            {
+                var rt = (RectTransform)new SceneObject(name, typeof(RectTransform)).Transform;
+                rt.SetParent(canvas.Transform, false);
+                rt.AnchoredPosition = new(x, 0);
+                rt.SizeDelta = new(80, 60);
+                var image = rt.SceneObject.AddComponent<Image>();
+                image.Color = blue;
+                var m = new Material(BuiltinShaders.FlowLight.Name);
+                m.SetTexture("_FlowTex", flow);
+                m.SetColor("_FlowlightColor", Color.White);
+                foreach (var (k, v) in new[] { ("_AmScale", 0.05f), ("_WidthRate", 1f), ("_HeightRate", 1f), ("_Width", 1f) }) m.SetFloat(k, v);
+                image.Material = m;
+            }
+            // the lit one binds a flow texture; the plain one, drawn next with the same shader, has none
+            Button("lit", -50, Texture2D.Filled(8, 8, new Color32(255, 255, 255, 128)));
+            Button("plain", 50, null);
+            host.RunFrames(2);
+            backend.CaptureNextFrame(png);
+            host.RunFrames(1);
+        }
+        var image = ImageDecoder.Decode(File.ReadAllBytes(png));
+        File.Delete(png);
+        Color32 At(int x, int y) { int i = (y * image.Width + x) * 4; return new(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2], image.Rgba[i + 3]); }
+        Color32 plain = blue;
+        var shown = At(150, 50);
+        Assert.True(Math.Abs(shown.R - plain.R) <= 2 && Math.Abs(shown.G - plain.G) <= 2 && Math.Abs(shown.B - plain.B) <= 2,
+            $"the button without a flow texture shows {shown}, not its own {plain}");
+        var lit = At(50, 50);
+        Assert.True(lit.R > plain.R + 60, $"the lit button shows its streak: {lit}");
     }
 }

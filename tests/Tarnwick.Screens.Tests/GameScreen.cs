@@ -61,7 +61,7 @@ public sealed class GameScreen : IAsyncDisposable
     /// Builds the package, starts the dev server and the app, and runs its first frame. <paramref name="beforeStart"/>
     /// sees the built package and the server before the app starts (to switch CDN faults on).
     /// </summary>
-    public static async Task<GameScreen> BootAsync(Action<GameScreen>? beforeStart = null, bool english = false)
+    public static async Task<GameScreen> BootAsync(Action<GameScreen>? beforeStart = null, bool english = false, string? scene = null)
     {
         var g = new GameScreen();
         try
@@ -70,7 +70,7 @@ public sealed class GameScreen : IAsyncDisposable
             g.BuildPackage();
             string settings = g.WriteSettings();
             beforeStart?.Invoke(g);
-            g.Start(settings, english);
+            g.Start(settings, english, scene);
             return g;
         }
         catch
@@ -118,12 +118,13 @@ public sealed class GameScreen : IAsyncDisposable
         return file;
     }
 
-    void Start(string settings, bool english)
+    void Start(string settings, bool english, string? scene)
     {
         LanguageManager.Reset();
         Log.WriteToStderr = false;
         Log.AddListener(Collect);
-        var runner = new AppRunner(AppOptions.Parse(["--headless", "--content", RepositoryPaths.Content, "--settings", settings]))
+        string[] args = ["--headless", "--content", RepositoryPaths.Content, "--settings", settings, .. scene == null ? [] : new[] { "--scene", scene }];
+        var runner = new AppRunner(AppOptions.Parse(args))
         {
             Clock = _clock,
             PaceHeadless = false,
@@ -171,6 +172,15 @@ public sealed class GameScreen : IAsyncDisposable
 
     public Text Label(string window, string name) => Part<Text>(window, name);
 
+    /// <summary>The component on the object at a path: a root object's name, then names below it ("UIRoot/Images/Simple").</summary>
+    public T At<T>(string path) where T : Component
+    {
+        int slash = path.IndexOf('/', StringComparison.Ordinal);
+        var root = Find(slash < 0 ? path : path[..slash]);
+        var t = slash < 0 ? root.Transform : root.Transform.Find(path[(slash + 1)..]);
+        return t?.SceneObject.GetComponent<T>() ?? throw new XunitException($"no {typeof(T).Name} at '{path}'");
+    }
+
     /// <summary>Clicks the centre of an object under a window, with the pointer (whatever is front-most there gets it).</summary>
     public void Click(string window, string name)
     {
@@ -189,8 +199,7 @@ public sealed class GameScreen : IAsyncDisposable
     /// <summary>From the boot to the lobby as a player gets there: the download, then "start" and "enter" on the login screen.</summary>
     public void ToLobby()
     {
-        RunUntil(() => SceneObject.Find("LoginWindow") != null && SceneObject.Find("PatchWindow") == null, "the login screen");
-        Frames(2);
+        SampleScreens.Login(this);
         var start = Label("LoginWindow", "_startLabel");
         string before = start.Value;
         Click("LoginWindow", "_start");

@@ -8,13 +8,28 @@ namespace Tarnwick.PackBuilder;
 
 /// <summary>
 /// The signing key of development builds: made once per user and kept in the user's data folder (never in
-/// the repository); its public key goes into the development settings, where the app reads it.
+/// the repository); its public key is written beside it, where the development settings point.
 /// </summary>
 public static class DevelopmentKey
 {
     public static string DefaultPath =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
             "Tarnwick", "dev-keys", "package-signing.key");
+
+    /// <summary>Where the public key of a key file goes: beside it, for the development settings to read.</summary>
+    public static string PublicKeyPath(string keyFile) => Path.ChangeExtension(keyFile, ".pub");
+
+    /// <summary>Writes the key's public half (base64 SubjectPublicKeyInfo) to a file of its own; writes only on change.</summary>
+    public static bool WritePublicKeyFile(string path, ECDsa key)
+    {
+        string publicKey = Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
+        if (File.Exists(path) && File.ReadAllText(path).Trim() == publicKey) return false;
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        string temp = path + ".tmp";
+        File.WriteAllText(temp, publicKey + "\n");
+        File.Move(temp, path, overwrite: true);
+        return true;
+    }
 
     /// <summary>The key in the file, or a new one written there (owner-readable only) when the file is missing.</summary>
     public static ECDsa LoadOrCreate(string path, bool create, Action<string> say)

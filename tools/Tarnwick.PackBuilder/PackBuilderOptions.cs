@@ -10,9 +10,10 @@ sealed record PackBuilderOptions
         "  --package NAME    package name (default: DefaultPackage)\n" +
         "  --version TOKEN   version token (default: derived from the content)\n" +
         "  --key FILE        signing key, base64 PKCS#8 (default: a development key under the user's data folder,\n" +
-        "                    made on first use; its public key is written to the development settings)\n" +
-        "  --settings FILE   settings file that receives the public key (default: the content's dev settings)\n" +
-        "  --builtin DIR     also write the built-in copy (offline mode) below DIR\n" +
+        "                    made on first use; its public key is written beside it as package-signing.pub,\n" +
+        "                    the file the development settings name in packagePublicKeyFile)\n" +
+        "  --settings FILE   also write the public key into this settings file (packagePublicKey)\n" +
+        "  --builtin DIR     also write the built-in copy (what an installed app carries) below DIR\n" +
         "  --module FILE     carry a compiled code module (e.g. GameLogic.dll) as Dll/FILE-NAME; repeatable\n" +
         "  --if-changed      do nothing when the content is unchanged since the last build to --out\n";
 

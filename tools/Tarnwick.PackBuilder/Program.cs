@@ -1,6 +1,5 @@
 using Tarnwick.PackBuilder;
 using Tarnwick.Platform.Assets.Packing;
-using Tarnwick.Platform.Settings;
 
 PackBuilderOptions o;
 try { o = PackBuilderOptions.Parse(args); }
@@ -18,8 +17,11 @@ try
     if (!Directory.Exists(Path.Combine(content, "Assets"))) throw new PackRuleException($"'{content}' has no Assets folder");
     string keyFile = Path.GetFullPath(o.Key ?? DevelopmentKey.DefaultPath);
     using var key = DevelopmentKey.LoadOrCreate(keyFile, create: o.Key == null, Console.Out.WriteLine);
-    string settings = o.Settings ?? InstallationSettings.DevelopmentPath(content);
-    if (DevelopmentKey.WritePublicKey(settings, key)) Console.Out.WriteLine($"public key written to {settings}");
+    // The tracked development settings only point at the public key file; a settings file named on the
+    // command line (a scratch installation) receives the key itself.
+    string publicKeyFile = DevelopmentKey.PublicKeyPath(keyFile);
+    if (o.Key == null && DevelopmentKey.WritePublicKeyFile(publicKeyFile, key)) Console.Out.WriteLine($"public key written to {publicKeyFile}");
+    if (o.Settings != null && DevelopmentKey.WritePublicKey(o.Settings, key)) Console.Out.WriteLine($"public key written to {o.Settings}");
 
     string stampFile = Path.Combine(o.Out, ContentStamp.FileName);
     string stamp = ContentStamp.Of(content, o.Package, o.Version, keyFile, o.Modules);

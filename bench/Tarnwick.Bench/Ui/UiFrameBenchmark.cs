@@ -14,11 +14,13 @@ using Color = Tarnwick.Engine.Color;
 namespace Tarnwick.Bench.Ui;
 
 /// <summary>
-/// A steady UI frame: 2,000 images from one atlas and 200 text labels on a scaled canvas. With a display
-/// (run under xvfb-run) the frame is drawn in a raylib window and compared with raylib drawing the same
-/// quads directly; without one only the engine's side (layout check, walk, draw list) runs. The goals:
-/// within 1.3x of the direct draw, no bytes allocated per frame, one draw call per texture and clip run
-/// (here 2: the atlas, then the font atlas; printed at setup).
+/// A steady UI frame: 2,000 images from one atlas and 200 text labels on a scaled canvas, and the same at
+/// ten times the work (20,000 images, 2,000 labels). With a display (run under xvfb-run) the frame is drawn
+/// in a raylib window and compared with raylib drawing the same quads directly; without one only the
+/// engine's side (layout check, walk, draw list) runs. The goals: at most the direct draw's time, an
+/// unchanged frame within 1 ms of engine time at ten times the work, no bytes allocated per frame, one
+/// draw call per texture and clip run (here 2: the atlas, then the font atlas; printed at setup). The frame
+/// in which one label changes shows what a walk over the whole tree costs when the list must be rebuilt.
 /// </summary>
 [MemoryDiagnoser]
 public class UiFrameBenchmark
@@ -27,6 +29,13 @@ public class UiFrameBenchmark
     RaylibBackend? _window;
     DrawVertex[] _quads = [];
     (uint Texture, int First, int Count)[] _runs = [];
+    Text _changing = null!;
+    int _changes;
+    static readonly string[] Scores = ["Score 1234", "Score 5678"];
+
+    /// <summary>How many times the base scene (2,000 images, 200 labels) is drawn.</summary>
+    [Params(1, 10)]
+    public int Work { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -51,7 +60,7 @@ public class UiFrameBenchmark
         scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1080, 1920);
         string[] names = ["UISprite", "Knob", "Checkmark", "Arrow", "Background"];
-        for (int i = 0; i < 2000; i++)
+        for (int i = 0; i < 2000 * Work; i++)
         {
             var o = new SceneObject("img" + i, typeof(RectTransform));
             var rt = (RectTransform)o.Transform;
@@ -62,7 +71,7 @@ public class UiFrameBenchmark
             img.Sprite = BuiltinSprites.Get(names[i % names.Length]);
             img.Color = Color.FromBytes((byte)(80 + i % 170), (byte)(200 - i % 120), 220);
         }
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < 200 * Work; i++)
         {
             var o = new SceneObject("label" + i, typeof(RectTransform));
             var rt = (RectTransform)o.Transform;
@@ -72,12 +81,21 @@ public class UiFrameBenchmark
             var t = o.AddComponent<Text>();
             t.FontSize = 28;
             t.Value = i % 2 == 0 ? $"得分 {i * 37}" : $"Score {i * 37}";
+            _changing = t;
         }
     }
 
     /// <summary>The engine's UI frame (with a window: walk, draw list and raylib drawing).</summary>
     [Benchmark]
     public void UiFrame() => _host.RunFrames(1);
+
+    /// <summary>The same frame with one label's text changed: its mesh is built again and the list rebuilt.</summary>
+    [Benchmark]
+    public void UiFrameOneLabelChanged()
+    {
+        _changing.Value = Scores[_changes++ & 1];
+        _host.RunFrames(1);
+    }
 
     /// <summary>raylib drawing the same quads with the same textures, with no engine work around it.</summary>
     [Benchmark(Baseline = true)]

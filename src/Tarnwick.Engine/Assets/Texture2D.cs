@@ -33,6 +33,11 @@ public class Texture2D : Texture
     /// <summary>The 1x1 opaque white texture that untextured graphics draw with.</summary>
     public static Texture2D White => _white is { IsAlive: true } w ? w : _white = Filled(1, 1, Color32.White, "White");
 
+    static Texture2D? _black;
+
+    /// <summary>The 1x1 opaque black texture: what an empty slot samples where white would add light.</summary>
+    public static Texture2D Black => _black is { IsAlive: true } b ? b : _black = Filled(1, 1, new Color32(0, 0, 0, 255), "Black");
+
     public override int Width { get; }
     public override int Height { get; }
 

@@ -4,19 +4,19 @@ using System.IO.Compression;
 namespace Tarnwick.Engine.Imaging;
 
 /// <summary>
-/// Decodes PNG files in managed code (no native library): every colour type and bit depth, palettes with
-/// transparency, Adam7 interlacing. Damaged or oversized files raise <see cref="FormatException"/>.
+/// Decodes PNG files in managed code over the runtime's zlib: every colour type and bit depth, palettes with
+/// transparency, Adam7 interlacing, every chunk's checksum. It is faster on PNG than the general decoder behind
+/// <see cref="ImageDecoder"/>, which hands PNG files to it. Damaged or oversized files raise <see cref="FormatException"/>.
 /// </summary>
-public static class PngDecoder
+static class PngDecoder
 {
-    public const int MaxDimension = 16384;
-    public const long MaxPixels = 64L * 1024 * 1024;
-
     static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
-    public static PngImage Decode(ReadOnlySpan<byte> png)
+    public static bool IsPng(ReadOnlySpan<byte> data) => data.Length >= 8 && data[..8].SequenceEqual(Signature);
+
+    public static DecodedImage Decode(ReadOnlySpan<byte> png)
     {
-        if (png.Length < 8 || !png[..8].SequenceEqual(Signature)) throw new FormatException("not a PNG file");
+        if (!IsPng(png)) throw new FormatException("not a PNG file");
         int pos = 8, width = 0, height = 0, depth = 0, colorType = 0, interlace = 0;
         byte[]? palette = null, transparency = null;
         var idat = new MemoryStream();
@@ -48,8 +48,7 @@ public static class PngDecoder
             else if (type.SequenceEqual("IEND"u8)) sawEnd = true;
         }
         if (!sawHeader || !sawEnd) throw new FormatException("PNG is cut short");
-        if (width <= 0 || height <= 0 || width > MaxDimension || height > MaxDimension || (long)width * height > MaxPixels)
-            throw new FormatException($"PNG size {width}x{height} is out of range");
+        ImageDecoder.CheckSize(width, height);
         int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new FormatException("unknown PNG colour type") };
         bool depthOk = colorType switch { 0 => depth is 1 or 2 or 4 or 8 or 16, 3 => depth is 1 or 2 or 4 or 8, _ => depth is 8 or 16 };
         if (!depthOk) throw new FormatException("PNG bit depth does not fit its colour type");
@@ -74,7 +73,7 @@ public static class PngDecoder
             }
         }
         catch (InvalidDataException e) { throw new FormatException("PNG image data is damaged: " + e.Message, e); }
-        return new PngImage(width, height, rgba);
+        return new DecodedImage(width, height, rgba);
     }
 
     sealed record Format(int ColorType, int Depth, int Channels, byte[]? Palette, byte[]? Transparency)

@@ -17,7 +17,14 @@ public sealed class DrawList
     public int Width { get; private set; }
     public int Height { get; private set; }
 
+    /// <summary>
+    /// The shaders' _Time for this frame, in seconds: the host's unscaled time, so a fake clock drives the
+    /// streaks and scrolls of a picture as it drives everything else, in the window and without one alike.
+    /// </summary>
+    public float Time { get; set; }
+
     public Color ClearColor { get; set; } = new(0.12f, 0.12f, 0.14f);
+
 
     public int QuadCount => _quads;
     public int BatchCount => _batchCount;
@@ -25,8 +32,15 @@ public sealed class DrawList
     public ReadOnlySpan<DrawVertex> Vertices => _vertices.AsSpan(0, _quads * 4);
     public ReadOnlySpan<DrawBatch> Batches => _batches.AsSpan(0, _batchCount);
 
+    /// <summary>
+    /// Bumped each time the list is cleared to be filled again. A list handed over with the revision a
+    /// renderer already uploaded holds the same quads, so the renderer draws its copy without uploading.
+    /// </summary>
+    public int Revision { get; private set; }
+
     public void Clear(int width, int height)
     {
+        Revision++;
         _quads = 0;
         _batchCount = 0;
         Width = width;
@@ -34,27 +48,34 @@ public sealed class DrawList
     }
 
     /// <summary>Appends a quad and returns its four vertices for the caller to fill.</summary>
-    public Span<DrawVertex> AddQuad(Texture texture, Material material, ClipRect clip, MaskShape? mask = null)
-    {
-        if (_batchCount > 0)
-        {
-            ref var last = ref _batches[_batchCount - 1];
-            if (ReferenceEquals(last.Texture, texture) && ReferenceEquals(last.Material, material) && last.Clip == clip && last.Mask == mask)
-                last = last with { QuadCount = last.QuadCount + 1 };
-            else AddBatch(texture, material, clip, mask);
-        }
-        else AddBatch(texture, material, clip, mask);
+    public Span<DrawVertex> AddQuad(Texture texture, Material material, ClipRect clip, MaskShape? mask = null) =>
+        _vertices.AsSpan(Append(texture, material, clip, mask, 1) * 4, 4);
 
-        if ((_quads + 1) * 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
-        var span = _vertices.AsSpan(_quads * 4, 4);
-        _quads++;
-        return span;
+    /// <summary>Appends whole quads (four vertices each) drawn with one texture, material, clip and mask.</summary>
+    public void AddQuads(Texture texture, Material material, ClipRect clip, MaskShape? mask, ReadOnlySpan<DrawVertex> quads)
+    {
+        int n = quads.Length / 4;
+        if (n == 0) return;
+        int first = Append(texture, material, clip, mask, n);
+        quads[..(n * 4)].CopyTo(_vertices.AsSpan(first * 4));
     }
 
-    void AddBatch(Texture texture, Material material, ClipRect clip, MaskShape? mask)
+    /// <summary>Makes room for n quads at the end, in the last batch when they share its texture, material, clip and mask.</summary>
+    int Append(Texture texture, Material material, ClipRect clip, MaskShape? mask, int n)
     {
-        if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
-        _batches[_batchCount++] = new DrawBatch(texture, material, clip, _quads, 1, mask);
+        ref var last = ref _batchCount > 0 ? ref _batches[_batchCount - 1] : ref _batches[0];
+        if (_batchCount > 0 && ReferenceEquals(last.Texture, texture) && ReferenceEquals(last.Material, material) && last.Clip == clip && last.Mask == mask)
+            last = last with { QuadCount = last.QuadCount + n };
+        else
+        {
+            if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
+            _batches[_batchCount++] = new DrawBatch(texture, material, clip, _quads, n, mask);
+        }
+        int needed = (_quads + n) * 4;
+        if (needed > _vertices.Length) Array.Resize(ref _vertices, Math.Max(needed, _vertices.Length * 2));
+        int first = _quads;
+        _quads += n;
+        return first;
     }
 
     /// <summary>The four vertices of one quad.</summary>

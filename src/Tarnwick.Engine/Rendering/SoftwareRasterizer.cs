@@ -4,8 +4,10 @@ using Tarnwick.Engine.Assets;
 namespace Tarnwick.Engine.Rendering;
 
 /// <summary>
-/// Draws a draw list into CPU pixels as the GPU would with the default shader: textured, tinted quads,
-/// alpha blended, inside each batch's scissor and shape mask. Used for render textures.
+/// Draws a draw list into CPU pixels as the GPU would: textured, tinted quads through the material's shader
+/// (its CPU twin; the default for shaders without one), alpha blended, inside each batch's scissor and (for
+/// the default shader, as in the window) its shape mask, shared edges filled as the window's GL fills them.
+/// Used for render textures and for pictures of whole frames without a window.
 /// </summary>
 internal static class SoftwareRasterizer
 {
@@ -14,14 +16,32 @@ internal static class SoftwareRasterizer
         var vertices = list.Vertices;
         foreach (var batch in list.Batches)
         {
-            var texture = batch.Texture as Texture2D ?? Texture2D.White;
+            var texture = batch.Texture as Texture2D is { IsAlive: true } t ? t : Texture2D.White;
+            var shader = Shader.Find(batch.Material.Shader);
+            var program = new Program(texture, batch.Material, shader?.Software != null ? shader : null, list);
             for (int q = batch.FirstQuad; q < batch.FirstQuad + batch.QuadCount; q++)
-                Quad(vertices.Slice(q * 4, 4), texture, batch, target);
+                Quad(vertices.Slice(q * 4, 4), program, batch, target);
+        }
+    }
+
+    /// <summary>What one batch draws with: texture0, the material and its shader (null for the default stage).</summary>
+    readonly record struct Program(Texture2D Texture, Material Material, Shader? Shader, DrawList List)
+    {
+        public Vector4 Shade(Vector2 uv, Vector4 tint, Vector2 pixel, int targetHeight)
+        {
+            if (Shader?.Software is not { } fragment)
+            {
+                var s = Sample(Texture, uv.X, uv.Y, Texture.FilterMode, Texture.WrapMode);
+                return new Vector4(s.R, s.G, s.B, s.A) / 255f * tint;
+            }
+            var screen = new Vector4(List.Width, List.Height, 1f / List.Width, 1f / List.Height);
+            var glPixel = new Vector2(pixel.X, targetHeight - pixel.Y);
+            return fragment(new Fragment(uv, tint, glPixel, screen, List.Time, Texture, Material, Shader!));
         }
     }
 
     /// <summary>A quad as its two triangles (0 1 2 and 2 3 0); each pixel is drawn once, by the first triangle that holds it.</summary>
-    static void Quad(ReadOnlySpan<DrawVertex> v, Texture2D texture, in DrawBatch batch, Texture2D target)
+    static void Quad(ReadOnlySpan<DrawVertex> v, in Program program, in DrawBatch batch, Texture2D target)
     {
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
         foreach (var p in v)
@@ -37,21 +57,25 @@ internal static class SoftwareRasterizer
             x1 = Math.Min(x1, batch.Clip.X + batch.Clip.Width); y1 = Math.Min(y1, batch.Clip.Y + batch.Clip.Height);
         }
         var px = target.Pixels;
+        var screen = new Vector2(target.Width, target.Height);
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
+                // The pixel centre, moved a hair right and up: a centre exactly on an edge then belongs to the
+                // quad on its left and below it, as the window's GL fills shared edges (each pixel once).
+                var p = new Vector2(x + 0.5f + TieBreak, y + 0.5f - TieBreak);
                 if (!Inside(v[0], v[1], v[2], p, out var uv, out var tint) && !Inside(v[2], v[3], v[0], p, out uv, out tint)) continue;
-                var s = Sample(texture, uv.X, uv.Y, texture.FilterMode, texture.WrapMode);
-                float sa = s.A / 255f * tint.W;
-                if (batch.Mask is { } m) sa *= MaskAlpha(m, p);
+                var s = program.Shade(uv, tint, p, target.Height);
+                float sa = Math.Clamp(s.W, 0, 1);
+                // As in the window, a shape mask limits the default shader only.
+                if (program.Shader == null && batch.Mask is { } m) sa *= MaskAlpha(m, p);
                 if (sa <= 0) continue;
                 int i = (y * target.Width + x) * 4;
                 float da = px[i + 3] / 255f;
                 float oa = sa + da * (1 - sa);
                 for (int k = 0; k < 3; k++)
                 {
-                    float sc = s[k] / 255f * tint[k];
+                    float sc = Math.Clamp(s[k], 0, 1);
                     float dc = px[i + k] / 255f;
                     float oc = oa > 0 ? (sc * sa + dc * da * (1 - sa)) / oa : 0;
                     px[i + k] = (byte)Math.Clamp((int)(oc * 255 + 0.5f), 0, 255);
@@ -60,6 +84,8 @@ internal static class SoftwareRasterizer
             }
     }
 
+    const float TieBreak = 1f / 4096;
+
     static bool Inside(in DrawVertex a, in DrawVertex b, in DrawVertex c, Vector2 p, out Vector2 uv, out Vector4 tint)
     {
         uv = default;
@@ -67,8 +93,7 @@ internal static class SoftwareRasterizer
         float area = Edge(a.Position, b.Position, c.Position);
         if (MathF.Abs(area) < 1e-6f) return false;
         float w0 = Edge(b.Position, c.Position, p) / area, w1 = Edge(c.Position, a.Position, p) / area, w2 = 1 - w0 - w1;
-        const float Eps = -1e-5f;
-        if (w0 < Eps || w1 < Eps || w2 < Eps) return false;
+        if (w0 < 0 || w1 < 0 || w2 < 0) return false;
         uv = a.Uv * w0 + b.Uv * w1 + c.Uv * w2;
         tint = Lerp(a.Color, b.Color, c.Color, w0, w1, w2);
         return true;

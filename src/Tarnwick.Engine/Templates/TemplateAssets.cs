@@ -15,20 +15,31 @@ public static class TemplateAssets
 {
     public static Func<string, Type, object?>? Resolver { get; set; }
 
-    public static object? Resolve(string location, Type type)
+    public static object? Resolve(string location, Type type) => Resolve(location, type, out _);
+
+    /// <summary>
+    /// The asset at the location as a <paramref name="type"/>, or null. When something of another kind is
+    /// there (a texture where a sprite is asked for), <paramref name="foundKind"/> names its kind.
+    /// </summary>
+    public static object? Resolve(string location, Type type, out string? foundKind)
     {
-        if (Ui.BuiltinSprites.TryResolve(location, type, out var builtin)) return builtin;
+        foundKind = null;
+        if (Ui.BuiltinSprites.TryResolve(location, type, out var builtin, out foundKind)) return builtin;
         var r = Resolver;
         if (r == null)
         {
             Log.Warning($"Template asset '{location}' skipped: no asset loader is installed");
             return null;
         }
-        try { return r(location, type); }
+        object? asset;
+        try { asset = r(location, type); }
         catch (Exception e)
         {
             Log.Error($"Template asset '{location}' could not be loaded", e);
             return null;
         }
+        if (asset == null || type.IsInstanceOfType(asset)) return asset;
+        foundKind = asset.GetType().Name;
+        return null;
     }
 }

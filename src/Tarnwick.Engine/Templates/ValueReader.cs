@@ -9,9 +9,13 @@ namespace Tarnwick.Engine.Templates;
 /// <summary>
 /// Turns template JSON into field values: numbers, texts, enums, vectors, colours, rects, lists, value
 /// records, references to objects of the same template ({"ref": "path#Type"}) and assets ({"asset": location}).
+/// An asset field that names an asset of the wrong kind stays empty, with one warning per host naming the
+/// template (<paramref name="source"/>), the field and the location.
 /// </summary>
-public sealed class ValueReader(Func<string, Type, object?> resolveReference, IReadOnlyList<object?>? externals = null)
+public sealed class ValueReader(Func<string, Type, object?> resolveReference, IReadOnlyList<object?>? externals = null, string? source = null)
 {
+    string _field = "";
+
     public object? Read(JsonNode? node, Type type)
     {
         var underlying = Nullable.GetUnderlyingType(type);
@@ -25,7 +29,7 @@ public sealed class ValueReader(Func<string, Type, object?> resolveReference, IR
             if (o.TryGetPropertyValue("ref", out var r))
                 return resolveReference(r?.GetValue<string>() ?? "", type);
             if (o.TryGetPropertyValue("asset", out var a))
-                return a == null ? null : TemplateAssets.Resolve(a.GetValue<string>(), type);
+                return a == null ? null : ReadAsset(a.GetValue<string>(), type);
         }
 
         if (type == typeof(JsonNode) || type == typeof(JsonObject) || type == typeof(JsonArray)) return node.DeepClone();
@@ -44,6 +48,19 @@ public sealed class ValueReader(Func<string, Type, object?> resolveReference, IR
         if (typeof(EngineObject).IsAssignableFrom(type)) return null; // only references and assets produce these
         if (node is JsonObject record) return ReadRecord(record, type);
         throw new FormatException($"cannot read {node.ToJsonString()} as {type.Name}");
+    }
+
+    object? ReadAsset(string location, Type type)
+    {
+        var asset = TemplateAssets.Resolve(location, type, out string? foundKind);
+        if (foundKind != null)
+        {
+            string where = source != null ? $"Template '{source}'" : "Template";
+            string message = $"{where}: {_field} asks for a {type.Name}, but '{location}' is a {foundKind}; the field stays empty";
+            if (EngineHost.Current is { } host) host.WarnOnce($"asset-kind|{source}|{_field}|{location}", message);
+            else Log.Warning(message);
+        }
+        return asset;
     }
 
     static double ReadNumber(JsonNode node) => node.GetValueKind() switch
@@ -125,11 +142,15 @@ public sealed class ValueReader(Func<string, Type, object?> resolveReference, IR
             if (key == "type") continue;
             var member = record ? SerializedMembers.FindRecord(type, key) : SerializedMembers.Find(type, key);
             if (member == null) { unknownKey?.Invoke(key); continue; }
+            string outer = _field;
+            // the field's place, for messages: "Image.sprite" on an object; "Outer.record.field" inside a record
+            _field = record && outer.Length > 0 ? outer + "." + member.Name : type.Name + "." + member.Name;
             try { member.Set(target, Read(value, member.Type)); }
             catch (Exception e) when (e is FormatException or InvalidOperationException or InvalidCastException or OverflowException or ArgumentException)
             {
                 Log.Warning($"{type.Name}.{member.Name}: {e.Message}");
             }
+            finally { _field = outer; }
         }
     }
 }

@@ -24,9 +24,16 @@ public static class BuiltinSprites
     public static Texture2D Atlas => (Texture2D)Get("White")!.Texture;
 
     /// <summary>Resolves "builtin:NAME" to a sprite, or its texture when a texture is asked for.</summary>
-    public static bool TryResolve(string location, Type type, out object? asset)
+    public static bool TryResolve(string location, Type type, out object? asset) => TryResolve(location, type, out asset, out _);
+
+    /// <summary>
+    /// Resolves "builtin:NAME" as <see cref="TryResolve(string, Type, out object?)"/> does; when the built-in
+    /// asset is of a kind the type cannot hold, <paramref name="foundKind"/> names it.
+    /// </summary>
+    public static bool TryResolve(string location, Type type, out object? asset, out string? foundKind)
     {
         asset = null;
+        foundKind = null;
         if (!location.StartsWith(Prefix, StringComparison.Ordinal)) return false;
         if (!All.Value.TryGetValue(location[Prefix.Length..], out var found))
         {
@@ -39,32 +46,36 @@ public static class BuiltinSprites
             Sprite s when type.IsInstanceOfType(s.Texture) => s.Texture,
             _ => null,
         };
+        if (asset == null) foundKind = found.GetType().Name;
         return true;
     }
 
     static Dictionary<string, object> Build()
     {
-        var atlas = Texture2D.Filled(128, 64, new Color32(255, 255, 255, 0), "Builtin UI");
+        var atlas = Texture2D.Filled(128, 96, new Color32(255, 255, 255, 0), "Builtin UI");
         var map = new Dictionary<string, object>(StringComparer.Ordinal);
+        // Sprites sit 2 texels apart with their edge texels copied once around them: a magnified sprite samples
+        // its own edge between its texels and the gutter, never the neighbour's (which showed as a thin line).
         void Add(string name, int x, int y, int w, int h, Func<float, float, float> coverage, Vector4 border = default)
         {
-            for (int py = 0; py < h; py++)
-                for (int px = 0; px < w; px++)
+            for (int py = -1; py <= h; py++)
+                for (int px = -1; px <= w; px++)
                 {
                     // sample at the pixel centre, y up from the sprite's bottom edge
-                    float a = Math.Clamp(coverage(px + 0.5f, h - py - 0.5f), 0, 1);
+                    float cx = Math.Clamp(px, 0, w - 1) + 0.5f, cy = h - Math.Clamp(py, 0, h - 1) - 0.5f;
+                    float a = Math.Clamp(coverage(cx, cy), 0, 1);
                     atlas.SetPixel32(x + px, y + py, new Color32(255, 255, 255, (byte)(a * 255 + 0.5f)));
                 }
             map[name] = new Sprite(atlas, new Rect(x, y, w, h), new Vector2(0.5f, 0.5f), border, 100, name) { AssetLocation = Prefix + name };
         }
 
-        Add("UISprite", 0, 0, 32, 32, (px, py) => RoundedBox(px, py, 32, 32, 10), new Vector4(12, 12, 12, 12));
-        Add("Background", 32, 0, 32, 32, (px, py) => RoundedBox(px, py, 32, 32, 6), new Vector4(8, 8, 8, 8));
-        Add("Knob", 64, 0, 48, 48, (px, py) => 0.5f - (Vector2.Distance(new(px, py), new(24, 24)) - 23));
-        Add("White", 116, 0, 8, 8, (_, _) => 1);
-        Add("Checkmark", 0, 32, 32, 32, (px, py) => 0.5f - (MathF.Min(Segment(new(px, py), new(6, 16), new(13, 8)), Segment(new(px, py), new(13, 8), new(26, 25))) - 3f));
+        Add("UISprite", 1, 1, 32, 32, (px, py) => RoundedBox(px, py, 32, 32, 10), new Vector4(12, 12, 12, 12));
+        Add("Background", 35, 1, 32, 32, (px, py) => RoundedBox(px, py, 32, 32, 6), new Vector4(8, 8, 8, 8));
+        Add("Knob", 69, 1, 48, 48, (px, py) => 0.5f - (Vector2.Distance(new(px, py), new(24, 24)) - 23));
+        Add("White", 119, 1, 8, 8, (_, _) => 1);
+        Add("Checkmark", 1, 51, 32, 32, (px, py) => 0.5f - (MathF.Min(Segment(new(px, py), new(6, 16), new(13, 8)), Segment(new(px, py), new(13, 8), new(26, 25))) - 3f));
         var arrow = new GlyphRasterizer().Fill([[new Vector2(3, 18), new Vector2(21, 18), new Vector2(12, 6)]], 24, 24);
-        Add("Arrow", 32, 32, 24, 24, (px, py) => arrow[(int)py * 24 + (int)px] / 255f);
+        Add("Arrow", 35, 51, 24, 24, (px, py) => arrow[(int)py * 24 + (int)px] / 255f);
         atlas.Apply();
 
         var checker = new Texture2D(16, 16, null, "Checker") { WrapMode = TextureWrapMode.Repeat, FilterMode = FilterMode.Point };

@@ -16,12 +16,12 @@ public class Canvas : Component
     internal int EnableSequence;
     RectTransform? _rect;
 
-    public RenderMode RenderMode { get => renderMode; set { renderMode = value; UiSystem.Current?.CanvasChanged(this); } }
+    public RenderMode RenderMode { get => renderMode; set { renderMode = value; NoteSceneChanged(); UiSystem.Current?.CanvasChanged(this); } }
 
-    public int SortingOrder { get => sortingOrder; set { sortingOrder = value; UiSystem.Current?.CanvasChanged(this); } }
+    public int SortingOrder { get => sortingOrder; set { sortingOrder = value; NoteSceneChanged(); UiSystem.Current?.CanvasChanged(this); } }
 
     /// <summary>A nested canvas that overrides sorting is drawn on its own at its sorting order.</summary>
-    public bool OverrideSorting { get => overrideSorting; set { overrideSorting = value; UiSystem.Current?.CanvasChanged(this); } }
+    public bool OverrideSorting { get => overrideSorting; set { overrideSorting = value; NoteSceneChanged(); UiSystem.Current?.CanvasChanged(this); } }
 
     public float PlaneDistance { get => planeDistance; set => planeDistance = value; }
 

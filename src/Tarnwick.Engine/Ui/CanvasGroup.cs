@@ -12,10 +12,15 @@ public class CanvasGroup : Component
     [SerializeField] bool blocksRaycasts = true;
     [SerializeField] bool ignoreParentGroups;
 
-    public float Alpha { get => alpha; set => alpha = Math.Clamp(value, 0, 1); }
+    public float Alpha
+    {
+        get => alpha;
+        set { float a = Math.Clamp(value, 0, 1); if (a == alpha) return; alpha = a; NoteSceneChanged(); }
+    }
+
     public bool Interactable { get => interactable; set => interactable = value; }
     public bool BlocksRaycasts { get => blocksRaycasts; set => blocksRaycasts = value; }
-    public bool IgnoreParentGroups { get => ignoreParentGroups; set => ignoreParentGroups = value; }
+    public bool IgnoreParentGroups { get => ignoreParentGroups; set { ignoreParentGroups = value; NoteSceneChanged(); } }
 
     protected internal override void OnEnable()
     {

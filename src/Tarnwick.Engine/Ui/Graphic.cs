@@ -31,7 +31,13 @@ public abstract class Graphic : Component, IRectChangeHandler
     /// A multiplier on the drawn colour, apart from <see cref="Color"/>: controls fade it for their state tints
     /// and check marks. Changing it needs no mesh rebuild.
     /// </summary>
-    public Color TintColor { get; set; } = Color.White;
+    public Color TintColor
+    {
+        get => _tint;
+        set { if (_tint == value) return; _tint = value; NoteSceneChanged(); }
+    }
+
+    Color _tint = Color.White;
 
     /// <summary>Kept for templates and components that switch mesh generation styles; meshes are built one way here.</summary>
     public bool UseLegacyMeshGeneration { get; set; }
@@ -72,16 +78,31 @@ public abstract class Graphic : Component, IRectChangeHandler
     /// <summary>Position of this graphic in the last drawn frame (higher is in front); -1 when not drawn.</summary>
     public int Depth { get; internal set; } = -1;
 
+    /// <summary>Bumped by every mesh build: the placed copy of the mesh is redone when it moves on.</summary>
+    internal int MeshVersion { get; private set; }
+
+    /// <summary>The mesh in window pixels as the renderer last placed it (kept while neither moves on).</summary>
+    internal PlacedMesh? Placed;
+
+    /// <summary>The texture and material the last frame drew this graphic with, to notice a change no setter reported.</summary>
+    internal Texture? DrawnTexture;
+    internal Material? DrawnMaterial;
+
     /// <summary>Asks for the mesh to be built again before the next draw.</summary>
     public virtual void SetVerticesDirty()
     {
         _verticesDirty = true;
         DirtyVersion++;
+        NoteSceneChanged();
         if (IsAlive && Awoken && !QueuedForRebuild) UiSystem.Current?.QueueRebuild(this);
     }
 
     /// <summary>Notes a change of material or texture.</summary>
-    public virtual void SetMaterialDirty() => DirtyVersion++;
+    public virtual void SetMaterialDirty()
+    {
+        DirtyVersion++;
+        NoteSceneChanged();
+    }
 
     public void SetAllDirty()
     {
@@ -93,6 +114,8 @@ public abstract class Graphic : Component, IRectChangeHandler
     public void Rebuild()
     {
         _verticesDirty = false;
+        MeshVersion++;
+        NoteSceneChanged();
         _mesh.Clear();
         if (Transform is not RectTransform _) return;
         try { OnPopulateMesh(_mesh); }

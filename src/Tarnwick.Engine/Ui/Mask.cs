@@ -12,7 +12,7 @@ public class Mask : Component, IClipper
 {
     [SerializeField] bool showMaskGraphic = true;
 
-    public bool ShowMaskGraphic { get => showMaskGraphic; set => showMaskGraphic = value; }
+    public bool ShowMaskGraphic { get => showMaskGraphic; set { showMaskGraphic = value; NoteSceneChanged(); } }
 
     public bool IsClipping => IsActiveAndEnabled && SceneObject.GetComponent<Graphic>() is { IsActiveAndEnabled: true };
 

@@ -252,6 +252,7 @@ public class RectTransform : Transform
         _lastRect = rect;
         _lastLocal = local;
         RectVersion++;
+        NoteSceneChanged(); // a rect mask without a graphic clips by this rect
         NotifyRectChanged();
         if (!sizeChanged) return;
         for (int i = 0; i < ChildCount; i++)

@@ -9,7 +9,10 @@ namespace Tarnwick.Engine.Ui;
 /// The UI of one engine host: its canvases, the graphics waiting for a mesh rebuild, and the two frame
 /// steps. In the layout step root canvases are fitted to the screen, layout passes run, then dirty meshes
 /// are rebuilt; in the render step the canvases are walked in sorting order and their graphics become the
-/// frame's draw list, which goes to the backend.
+/// frame's draw list, which goes to the backend. A frame in which nothing the list depends on changed (the
+/// host's scene version stands still, the window kept its size, every drawn graphic shows the same texture
+/// and material, all of them alive) hands over last frame's list without walking; in a walk, graphics that
+/// neither moved nor changed copy their placed vertices.
 /// </summary>
 public sealed class UiSystem
 {
@@ -19,7 +22,9 @@ public sealed class UiSystem
     readonly List<Canvas> _canvases = new();
     readonly List<Canvas> _passes = new();
     readonly List<Graphic> _rebuild = new();
-    Vector2[] _scratch = new Vector2[64];
+    readonly List<Graphic> _drawn = new(); // the last frame's graphics in drawing order, culled ones included
+    readonly PlacedMesh _scratchPlace = new(); // for graphics placed into render textures
+    int _builtVersion = -1; // the scene version the frame's list was built at
     bool _passesDirty = true;
     int _enableSequence;
     int _depth;
@@ -123,13 +128,36 @@ public sealed class UiSystem
     void Render()
     {
         var backend = _host.Backend;
-        Frame.Clear(backend.Width, backend.Height);
-        _depth = 0;
-        // Canvases created during the frame join the order now; the sort is also kept against hierarchy moves.
-        _passesDirty = true;
-        RefreshPasses();
-        for (int i = 0; i < _passes.Count; i++) DrawCanvas(_passes[i]);
+        if (!FrameStandsStill(backend.Width, backend.Height))
+        {
+            int version = _host.SceneVersion; // a mesh built during the walk moves it on: the next frame walks again
+            Frame.Clear(backend.Width, backend.Height);
+            _drawn.Clear();
+            _depth = 0;
+            // Canvases created during the frame join the order now; the sort is also kept against hierarchy moves.
+            _passesDirty = true;
+            RefreshPasses();
+            for (int i = 0; i < _passes.Count; i++) DrawCanvas(_passes[i]);
+            _builtVersion = version;
+        }
+        Frame.Time = (float)_host.TimeState.RealTime; // the shaders' clock runs on in a frame that reuses its quads
         backend.Submit(Frame);
+    }
+
+    /// <summary>Whether last frame's list still shows the scene as it stands.</summary>
+    bool FrameStandsStill(int width, int height)
+    {
+        if (_builtVersion != _host.SceneVersion || Frame.Width != width || Frame.Height != height) return false;
+        foreach (var b in Frame.Batches)
+            if (!b.Texture.IsAlive || !b.Material.IsAlive || b.Mask is { Texture.IsAlive: false }) return false;
+        // What a graphic draws with may follow something no setter reports (a texture of its material, a
+        // destroyed asset falling back to the default): compare it with what the last frame drew.
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            var g = _drawn[i];
+            if (!ReferenceEquals(g.MainTexture, g.DrawnTexture) || !ReferenceEquals(g.Material, g.DrawnMaterial)) return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -149,6 +177,7 @@ public sealed class UiSystem
         var toTarget = Matrix4x4.CreateTranslation(-x0, -y0, 0) * Matrix4x4.CreateScale(target.Width / (x1 - x0), target.Height / (y1 - y0), 1);
         var list = new DrawList();
         list.Clear(target.Width, target.Height);
+        list.Time = (float)_host.TimeState.RealTime;
         var parentWorld = (root.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity) * toTarget;
         float alpha = root.Parent == null ? 1 : CanvasGroup.AlphaAt(root.Parent);
         _into = list;
@@ -180,7 +209,13 @@ public sealed class UiSystem
             var shapeMask = rt.Clipper as Mask;
             if (rt.Graphic is { } graphic)
             {
-                if (_into == null) graphic.Depth = _depth++;
+                if (_into == null)
+                {
+                    graphic.Depth = _depth++;
+                    graphic.DrawnTexture = graphic.MainTexture;
+                    graphic.DrawnMaterial = graphic.Material;
+                    _drawn.Add(graphic);
+                }
                 bool show = shapeMask is not { IsClipping: true, ShowMaskGraphic: false };
                 bool masked = graphic is not MaskableGraphic { Maskable: false };
                 var ownClip = masked ? clip : ClipRect.None;
@@ -190,8 +225,9 @@ public sealed class UiSystem
                 clip = clip.Intersect(rectMask.WindowClip(world, FrameHeight));
             else if (shapeMask is { IsClipping: true } && shapeMask.Graphic is { } maskGraphic)
             {
-                if (Place(maskGraphic, world, out var box))
+                if (Place(maskGraphic, world) is { } placed)
                 {
+                    var box = placed.Box;
                     clip = clip.Intersect(ClipRect.Around(box.X, box.Y, box.Z, box.W));
                     mask = new MaskShape(maskGraphic.MainTexture, new Vector4(box.X, box.Y, box.Z - box.X, box.W - box.Y), UvBounds(maskGraphic));
                 }
@@ -203,28 +239,13 @@ public sealed class UiSystem
 
     float FrameHeight => Out.Height > 0 ? Out.Height : _host.ScreenState.Height;
 
-    /// <summary>Puts the graphic's mesh into window pixels (in the scratch buffer); false when it has no quads.</summary>
-    bool Place(Graphic graphic, in Matrix4x4 world, out Vector4 box)
+    /// <summary>The graphic's mesh in window pixels, or null when it has no quads.</summary>
+    PlacedMesh? Place(Graphic graphic, in Matrix4x4 world)
     {
-        var vertices = graphic.Mesh.Vertices;
-        int n = vertices.Length - vertices.Length % 4;
-        box = default;
-        if (n == 0) return false;
-        if (_scratch.Length < n) _scratch = new Vector2[Math.Max(n, _scratch.Length * 2)];
-        float height = FrameHeight;
-        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
-        for (int i = 0; i < n; i++)
-        {
-            var p = Vector3.Transform(vertices[i].Position, world);
-            var w = ScreenSpace.ToWindow(new Vector2(p.X, p.Y), height);
-            _scratch[i] = w;
-            if (w.X < xMin) xMin = w.X;
-            if (w.X > xMax) xMax = w.X;
-            if (w.Y < yMin) yMin = w.Y;
-            if (w.Y > yMax) yMax = w.Y;
-        }
-        box = new Vector4(xMin, yMin, xMax, yMax);
-        return true;
+        // The frame keeps each graphic's placed copy; render textures place through a scratch one, so that
+        // drawing into them does not undo what the frame will reuse.
+        var placed = _into == null ? graphic.Placed ??= new PlacedMesh() : _scratchPlace;
+        return placed.Place(graphic, world, FrameHeight) ? placed : null;
     }
 
     static Vector4 UvBounds(Graphic g)
@@ -240,23 +261,14 @@ public sealed class UiSystem
 
     void Emit(Graphic graphic, in Matrix4x4 world, float alpha, ClipRect clip, MaskShape? mask)
     {
-        if (!Place(graphic, world, out var box) || !clip.Overlaps(box.X, box.Y, box.Z, box.W)) return;
-        var vertices = graphic.Mesh.Vertices;
-        int n = vertices.Length - vertices.Length % 4;
+        if (Place(graphic, world) is not { } placed) return;
+        var box = placed.Box;
+        if (!clip.Overlaps(box.X, box.Y, box.Z, box.W)) return;
         var texture = graphic.MainTexture;
         if (!texture.IsAlive) texture = Texture2D.White;
-        var material = graphic.Material;
         // The tint is the controls' own multiplier (state tints, check marks), over the mesh colours.
-        Color32 tint = graphic.TintColor;
-        for (int q = 0; q < n; q += 4)
-        {
-            var quad = Out.AddQuad(texture, material, clip, mask);
-            for (int k = 0; k < 4; k++)
-            {
-                ref readonly var v = ref vertices[q + k];
-                quad[k] = new DrawVertex(_scratch[q + k], v.Uv, (v.Color * tint).WithAlphaScaled(alpha));
-            }
-        }
+        placed.Colour(graphic, graphic.TintColor, alpha);
+        Out.AddQuads(texture, graphic.Material, clip, mask, placed.Vertices);
     }
 
     sealed class Step(Action run) : IFrameSystem

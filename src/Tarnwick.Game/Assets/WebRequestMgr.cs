@@ -62,7 +62,7 @@ public sealed class WebRequestMgr : SingletonMono<WebRequestMgr>
         {
             try
             {
-                var image = PngDecoder.Decode(request.Data);
+                var image = ImageDecoder.Decode(request.Data);
                 texture = new Texture2D(image.Width, image.Height, image.Rgba, url);
             }
             catch (FormatException) { }

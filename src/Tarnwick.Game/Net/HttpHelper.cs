@@ -47,7 +47,8 @@ public sealed class HttpHelper : SingletonMono<HttpHelper>
             yield break;
         }
         // Decoding may take a while for a large picture: off the main thread; the texture is made on it.
-        var decoding = Task.Run(() => PngDecoder.Decode(request.Data));
+        var data = request.Data ?? [];
+        var decoding = Task.Run(() => ImageDecoder.Decode(data));
         yield return decoding;
         if (decoding.IsFaulted)
         {
@@ -58,7 +59,7 @@ public sealed class HttpHelper : SingletonMono<HttpHelper>
     }
 
     // Decoded rows come top row first, as textures keep them.
-    static Texture2D ToTexture(PngImage image, string url) => new(image.Width, image.Height, image.Rgba, url);
+    static Texture2D ToTexture(DecodedImage image, string url) => new(image.Width, image.Height, image.Rgba, url);
 
     IEnumerator Post(string url, string data, Action<string>? callback, string? header)
     {

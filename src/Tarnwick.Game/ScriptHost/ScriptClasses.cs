@@ -113,14 +113,14 @@ public static class ScriptClasses
         r.Register<TestSpecialEvent_1>();
         r.Register<TestSpecialEvent_2>();
 
-        // Scratch card, from the game-logic module once it is loaded (it comes only from a verified package).
-        RegisterHot(r, "ScratchoffGameItem");
-        RegisterHot(r, "ScratchoffGameItemData");
-        RegisterHot(r, "ScratchoffJoinData");
-        RegisterHot(r, "ScratchoffLevelSelectItemData");
-        RegisterHot(r, "ScratchoffGameJoinItem");
-        RegisterHot(r, "ScratchoffGameLevelSelect");
-        RegisterHot(r, "ScratchoffGameLevelSelectItem");
+        // Scratch card: the game-logic module's views and records, from the app's own copy of the module.
+        r.Register<ScratchoffGameItem>();
+        r.Register<ScratchoffGameItemData>();
+        r.Register<ScratchoffJoinData>();
+        r.Register<ScratchoffLevelSelectItemData>();
+        r.Register<ScratchoffGameJoinItem>();
+        r.Register<ScratchoffGameLevelSelect>();
+        r.Register<ScratchoffGameLevelSelectItem>();
 
         // Game-server connection and HTTP.
         r.Register<WebSocketClient>();
@@ -130,16 +130,5 @@ public static class ScriptClasses
         SdkScriptClasses.Register(r);
 
         return r;
-    }
-
-    /// <summary>Registers a class of the loaded game-logic module by name; nothing while the module is not in.</summary>
-    static void RegisterHot(LuaClassRegistry r, string typeName)
-    {
-        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (a.GetName().Name != "GameLogic") continue;
-            if (a.GetType(typeName, throwOnError: false) is { } type) r.Register(type);
-            return;
-        }
     }
 }

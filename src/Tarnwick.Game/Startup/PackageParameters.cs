@@ -27,7 +27,7 @@ public static class PackageParameters
                     string main = hostServerUrl(), fallback = hostServerUrl();
                     var remote = new FsmInitializePackage.RemoteServices(main, fallback);
                     string? builtin = GameStartSettting.Instance?.HostLocalAsset == true ? BuiltinRoot : null;
-                    return new HostParameters(remote, CacheRoot, builtin, PublicKey);
+                    return new HostParameters(remote, CacheRoot, builtin, PublicKey) { Storage = AppInfo.Storage };
                 }
             case PlayMode.Web:
                 return new WebParameters(new FsmInitializePackage.RemoteServices(hostServerUrl(), hostServerUrl()), PublicKey);

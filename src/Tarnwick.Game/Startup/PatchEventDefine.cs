@@ -1,3 +1,4 @@
+using Tarnwick.Platform.Assets.Download;
 using Tarnwick.Platform.Events;
 
 /// <summary>Messages from the patch flow to the patch window.</summary>
@@ -41,6 +42,10 @@ public class PatchEventDefine
                 TotalDownloadSizeBytes = totalDownloadSizeBytes,
                 CurrentDownloadSizeBytes = currentDownloadSizeBytes,
             });
+
+        /// <summary>The downloader's progress record, field by field.</summary>
+        public static void SendEventMessage(DownloadProgress p) =>
+            SendEventMessage(p.TotalDownloadCount, p.CurrentDownloadCount, p.TotalDownloadBytes, p.CurrentDownloadBytes);
     }
 
     public class PackageVersionRequestFailed : IEventMessage
@@ -59,6 +64,18 @@ public class PatchEventDefine
         public string Error = "";
         public static void SendEventMessage(string fileName, string error) =>
             EventBus.SendMessage(new WebFileDownloadFailed { FileName = fileName, Error = error });
+    }
+
+    /// <summary>
+    /// A download stopped (or could not start) because the disk is full. The window says so with the room
+    /// still needed, rather than blaming the network; its OK retries, resuming what is on disk.
+    /// </summary>
+    public class StorageFull : IEventMessage
+    {
+        public string FileName = "";
+        public long NeededBytes;
+        public static void SendEventMessage(string fileName, long neededBytes) =>
+            EventBus.SendMessage(new StorageFull { FileName = fileName, NeededBytes = neededBytes });
     }
 
     /// <summary>

@@ -35,6 +35,7 @@ public sealed class PatchWindow : Component
             _eventGroup.AddListener<PatchEventDefine.PackageManifestUpdateFailed>(OnHandleEventMessage);
             _eventGroup.AddListener<PatchEventDefine.WebFileDownloadFailed>(OnHandleEventMessage);
             _eventGroup.AddListener<PatchEventDefine.ScriptCacheFailed>(OnHandleEventMessage);
+            _eventGroup.AddListener<PatchEventDefine.StorageFull>(OnHandleEventMessage);
             _eventGroup.AddListener<PatchEventDefine.ClosePatchWindow>(OnHandleCloseWindow);
         }
         ReportDotGameLauncher.SendReport(ReportDotGameLauncher.ProgressStart());
@@ -78,6 +79,10 @@ public sealed class PatchWindow : Component
                 ShowMessageBox(string.Format(CultureInfo.InvariantCulture, Text("system_download_failed"), failed.FileName),
                     UserEventDefine.UserTryDownloadWebFiles.SendEventMessage);
                 break;
+            case PatchEventDefine.StorageFull full:
+                ShowMessageBox(string.Format(CultureInfo.InvariantCulture, Text("system_storage_full"), NeededMegabytes(full.NeededBytes)),
+                    UserEventDefine.UserTryDownloadWebFiles.SendEventMessage);
+                break;
             case PatchEventDefine.ScriptCacheFailed:
                 ShowMessageBox(Text("system_script_load_failed"), UserEventDefine.UserTryDownloadWebFiles.SendEventMessage);
                 break;
@@ -93,6 +98,10 @@ public sealed class PatchWindow : Component
         float c = currentBytes * PerMegabyte, t = totalBytes * PerMegabyte;
         return c.ToString("f1", CultureInfo.InvariantCulture) + "MB/" + t.ToString("f1", CultureInfo.InvariantCulture) + "MB";
     }
+
+    /// <summary>Megabytes with one decimal, rounded up: the room asked for is never less than what is needed.</summary>
+    public static string NeededMegabytes(long bytes) =>
+        (Math.Ceiling(bytes / 104857.6) / 10).ToString("f1", CultureInfo.InvariantCulture);
 
     public void ShowMessageBox(string content, Action? ok)
     {

@@ -1,3 +1,5 @@
+using Tarnwick.Platform.Assets.Download;
+
 namespace Tarnwick.Platform.Assets;
 
 /// <summary>
@@ -10,6 +12,9 @@ public class AssetHandle : PackageOperation
     private protected readonly AssetPackage Package;
     private protected readonly int Generation;
     bool _released;
+    // Set while this load waits for its bundle to be fetched again; the first error is kept for the report.
+    ResourceDownloaderOperation? _refetch;
+    string? _firstError;
 
     internal AssetHandle(AssetPackage package, string location, Type requestedType)
     {
@@ -62,13 +67,42 @@ public class AssetHandle : PackageOperation
     protected override void OnUpdate()
     {
         if (_released || !IsValid) { Fail(_released ? "handle was released" : "package was unloaded"); return; }
+        if (_refetch != null)
+        {
+            if (!_refetch.IsDone) return;
+            var done = _refetch;
+            _refetch = null;
+            if (done.Status != OperationStatus.Succeeded)
+            {
+                Fail($"{_firstError}; fetching it again failed: {done.Error}");
+                return;
+            }
+        }
         try { Load(); }
+        catch (BundleUnavailableException e) when (_firstError == null && Package.Refetch(e.Bundle) is { } refetch)
+        {
+            // A damaged or vanished cached bundle heals within this load: fetched again, then one more try.
+            _firstError = e.Message;
+            _refetch = refetch;
+            return;
+        }
         catch (PackageException e)
         {
-            Fail(e.Message);
+            Fail(_firstError == null ? e.Message : $"{_firstError}; fetched again, it still cannot be opened: {e.Message}");
             return;
         }
         Succeed();
+    }
+
+    /// <summary>A blocking load that has to fetch its bundle again waits for that download too.</summary>
+    public override void WaitForCompletion()
+    {
+        EnsureStarted();
+        while (!IsDone)
+        {
+            _refetch?.WaitForCompletion();
+            Step();
+        }
     }
 
     private protected virtual void Load()

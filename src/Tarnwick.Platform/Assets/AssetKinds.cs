@@ -22,11 +22,13 @@ public static class AssetKinds
     public const string Template = "Template";
     public const string Settings = "Settings";
 
+    /// <summary>The extensions of picture files (what the image decoder reads).</summary>
+    public static IReadOnlyList<string> PictureExtensions { get; } = [".png", ".jpg", ".jpeg", ".bmp", ".tga", ".gif"];
+
     static readonly Dictionary<string, string> ByExtension = new(StringComparer.OrdinalIgnoreCase)
     {
         [".txt"] = TextAsset, [".lua"] = TextAsset, [".bytes"] = TextAsset, [".json"] = TextAsset,
         [".csv"] = TextAsset, [".xml"] = TextAsset, [".pb"] = TextAsset,
-        [".png"] = Sprite,
         [".ttf"] = Font, [".otf"] = Font,
         [".fontasset"] = RichTextFont,
         [".wav"] = AudioClip, [".ogg"] = AudioClip,
@@ -54,9 +56,13 @@ public static class AssetKinds
 
     static readonly Dictionary<string, Func<AssetDecodeContext, object>> Decoders = new(StringComparer.Ordinal);
 
-    static AssetKinds() => BuiltinDecoders.RegisterAll();
+    static AssetKinds()
+    {
+        foreach (var e in PictureExtensions) ByExtension[e] = Sprite;
+        BuiltinDecoders.RegisterAll();
+    }
 
-    /// <summary>The kind of a file by its extension (".png" → Sprite unless a rule says Texture2D), or null.</summary>
+    /// <summary>The kind of a file by its extension (a picture → Sprite unless a rule says Texture2D), or null.</summary>
     public static string? KindForExtension(string extension) => ByExtension.GetValueOrDefault(extension);
 
     /// <summary>Sets the decoder of a kind (replacing an earlier one).</summary>

@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Engine.IO;
 using Tarnwick.Platform.Assets.Download;
 using Tarnwick.Platform.Assets.Kinds;
 using Tarnwick.Platform.Assets.Loading;
@@ -16,6 +17,8 @@ public sealed class AssetPackage
     readonly Dictionary<string, LoadedBundle> _bundles = new(StringComparer.Ordinal);
     // Keyed by the bundle file too: after a manifest update the same path may hold other content.
     readonly Dictionary<(string Bundle, string Path, Type Type), AssetProvider> _providers = [];
+    // One refetch per bundle file at a time: two loads of a damaged bundle share one download.
+    readonly Dictionary<string, ResourceDownloaderOperation> _refetching = new(StringComparer.Ordinal);
     PackageMode? _mode;
     InitializationOperation? _initializing;
 
@@ -79,8 +82,8 @@ public sealed class AssetPackage
     {
         EditorSimulateParameters e => new EditorSimulateMode(e.ContentRoot),
         OfflineParameters o => new OfflineMode(o.BuiltinRoot, o.PublicKey),
-        HostParameters h => new RemoteMode(h.Remote, h.PublicKey, h.CacheRoot, h.BuiltinRoot),
-        WebParameters w => new RemoteMode(w.Remote, w.PublicKey, null, null),
+        HostParameters h => new RemoteMode(h.Remote, h.PublicKey, h.CacheRoot, h.BuiltinRoot, h.Storage ?? DiskSpace.Instance),
+        WebParameters w => new RemoteMode(w.Remote, w.PublicKey, null, null, null),
         _ => throw new PackageException($"play mode {p.Mode} has no initialisation"),
     };
 
@@ -120,6 +123,35 @@ public sealed class AssetPackage
         var mode = Mode;
         var target = mode.DownloadTarget;
         return new ResourceDownloaderOperation(mode.Missing(manifest), target?.Store, target?.Remote, downloadingMaxNumber, failedTryAgain, timeout);
+    }
+
+    /// <summary>Settings of the downloads that heal a damaged or missing bundle during a load.</summary>
+    public const int RefetchRetries = 3;
+    public static readonly TimeSpan RefetchTimeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Raised when a load starts fetching a bundle again (its cached file failed verification or is gone),
+    /// before the download begins, so that whoever shows progress can hook the downloader's callbacks.
+    /// </summary>
+    public event Action<ResourceDownloaderOperation>? BundleRefetchStarted;
+
+    /// <summary>
+    /// The download that fetches <paramref name="bundle"/> again, shared by every load waiting for it; null
+    /// when this package has nowhere to fetch from (offline and editor modes) or the bundle left the manifest.
+    /// </summary>
+    internal ResourceDownloaderOperation? Refetch(BundleRecord bundle)
+    {
+        if (IsDestroyed || _mode?.DownloadTarget is not { } target) return null;
+        if (Manifest?.FindBundle(bundle.Name) is not { } current || current.FileName != bundle.FileName) return null;
+        if (_refetching.TryGetValue(bundle.FileName, out var running)) return running;
+        var downloader = new ResourceDownloaderOperation([bundle], target.Store, target.Remote, 1, RefetchRetries, RefetchTimeout);
+        _refetching[bundle.FileName] = downloader;
+        downloader.Completed += _ => _refetching.Remove(bundle.FileName);
+        Log.Warning($"bundle '{bundle.FileName}' cannot be opened from the device; fetching it again");
+        try { BundleRefetchStarted?.Invoke(downloader); }
+        catch (Exception e) { Log.Exception(e); }
+        downloader.BeginDownload();
+        return downloader;
     }
 
     public ClearCacheFilesOperation ClearCacheFilesAsync(ClearCacheMode mode)

@@ -1,3 +1,5 @@
+using Tarnwick.Engine.IO;
+
 namespace Tarnwick.Platform.Assets;
 
 /// <summary>How a package is initialised; one subclass per play mode.</summary>
@@ -33,6 +35,8 @@ public sealed class HostParameters(IRemoteServices remote, string cacheRoot, str
     public string CacheRoot { get; } = cacheRoot;
     public string? BuiltinRoot { get; } = builtinRoot;
     public string PublicKey { get; } = publicKey;
+    /// <summary>The room left for the cache; the real disk when not given.</summary>
+    public IStorageSpace? Storage { get; init; }
     public override PlayMode Mode => PlayMode.Host;
 }
 

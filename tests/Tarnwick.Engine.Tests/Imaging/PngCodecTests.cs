@@ -43,7 +43,7 @@ public sealed class PngCodecTests
     [InlineData("rgba16")]
     public void DecodesEveryColourTypeDepthFilterAndInterlace(string kind)
     {
-        var image = PngDecoder.Decode(Convert.FromBase64String(Files[kind]));
+        var image = ImageDecoder.Decode(Convert.FromBase64String(Files[kind]));
         Assert.Equal((W, H), (image.Width, image.Height));
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
@@ -57,13 +57,13 @@ public sealed class PngCodecTests
         new Random(3).NextBytes(rgba);
         var png = PngEncoder.Encode(33, 17, rgba);
         Assert.Equal(png, PngEncoder.Encode(33, 17, rgba));
-        var back = PngDecoder.Decode(png);
+        var back = ImageDecoder.Decode(png);
         Assert.Equal(rgba, back.Rgba);
     }
 
     public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
     {
-        { "not a PNG file", b => b[1..] },
+        { "not a picture file", b => b[1..] },
         { "checksum", b => { b[20] ^= 1; return b; } },
         { "cut short", b => b[..^12] },
         { "past the end", b => b[..50] },
@@ -74,7 +74,7 @@ public sealed class PngCodecTests
     public void DamagedFilesAreRefusedWithAReason(string reason, Func<byte[], byte[]> damage)
     {
         var png = damage(Convert.FromBase64String(Files["rgba16"]));
-        var e = Assert.Throws<FormatException>(() => PngDecoder.Decode(png));
+        var e = Assert.Throws<FormatException>(() => ImageDecoder.Decode(png));
         Assert.Contains(reason, e.Message);
     }
 
@@ -87,7 +87,7 @@ public sealed class PngCodecTests
         png[20] = 0; png[21] = 1; png[22] = 0x86; png[23] = 0xA0;
         var crc = Crc(png.AsSpan(12, 17));
         png[29] = (byte)(crc >> 24); png[30] = (byte)(crc >> 16); png[31] = (byte)(crc >> 8); png[32] = (byte)crc;
-        var e = Assert.Throws<FormatException>(() => PngDecoder.Decode(png));
+        var e = Assert.Throws<FormatException>(() => ImageDecoder.Decode(png));
         Assert.Contains("out of range", e.Message);
     }
 

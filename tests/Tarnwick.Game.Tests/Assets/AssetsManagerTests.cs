@@ -210,4 +210,23 @@ public sealed class AssetsManagerTests : IDisposable
         Assert.Null(none);
         Assert.StartsWith("LoadAllAssetAsync error : ", Assert.Single(_t.Errors));
     }
+    [Fact]
+    public void OfflineALoadFromADamagedBuiltinBundleCallsBackWithNothingAndSaysWhy()
+    {
+        var bundle = AssetSystem.DefaultPackage!.Manifest!.FindBundle(AssetSystem.DefaultPackage.Manifest.FindByLocation("Assets/AssetsPackage/Config/texts")!.BundleName)!;
+        string file = Path.Combine(_t.Folder, "builtin", "DefaultPackage", bundle.FileName);
+        var bytes = File.ReadAllBytes(file);
+        bytes[bytes.Length / 2] ^= 1;
+        File.WriteAllBytes(file, bytes);
+        _settings.AsyncLoadInEditor = false;
+
+        var got = new List<string?>();
+        M.LoadTextAsync("Config", "texts", t => got.Add(t));
+
+        Assert.Equal([null], got);
+        var error = Assert.Single(_t.Errors, e => e.StartsWith("LoadAssetAsync error : ", StringComparison.Ordinal));
+        Assert.Contains(bundle.FileName, error);
+        Assert.Contains("built-in copy is damaged", error);
+        Assert.Equal(bytes, File.ReadAllBytes(file));
+    }
 }

@@ -23,6 +23,7 @@ public class ContentDataNameTests
     public void Every_component_and_settings_key_is_the_data_name_of_a_member(string file)
     {
         ComponentTypes.AddAssembly(typeof(GameStartSettting).Assembly);
+        ComponentTypes.AddAssembly(typeof(ScratchoffGameItem).Assembly);
         var root = JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryPaths.Content, file)));
         var wrong = new List<string>();
         if (root is JsonObject settings && settings["type"]?.GetValue<string>() is { } name && SettingsType(name) is { } type)

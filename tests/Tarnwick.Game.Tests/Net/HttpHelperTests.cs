@@ -5,6 +5,7 @@ using Tarnwick.DevServer.Cdn;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Testing.Imaging;
 
 namespace Tarnwick.Game.Tests.Net;
 
@@ -54,8 +55,24 @@ public class HttpHelperTests : IClassFixture<HttpServerFixture>
         Assert.Equal(new Color32(0, 0, 255, 255), got.GetPixel32(1, 2));
     }
 
+    [Fact]
+    public void A_jpeg_picture_arrives_as_a_texture_the_right_way_up()
+    {
+        using var host = Begin();
+        Texture2D? got = null;
+        _http.RequestUrlTex(_server.Url("files/picture.jpg"), b => got = b);
+        _t.RunUntil(() => got != null, "the picture");
+        Assert.Equal((PictureSamples.Size, PictureSamples.Size), (got!.Width, got.Height));
+        foreach (var (x, y) in new[] { (3, 3), (12, 3), (3, 12), (12, 12) })
+        {
+            var (r, g, b) = PictureSamples.Expected(x, y);
+            var c = got.GetPixel32(x, y);
+            Assert.True(Math.Abs(c.R - r) <= 12 && Math.Abs(c.G - g) <= 12 && Math.Abs(c.B - b) <= 12, $"pixel {x},{y} is {c}");
+        }
+    }
+
     [Theory]
-    [InlineData("files/note.txt", "not a PNG file")]
+    [InlineData("files/note.txt", "not a picture file (PNG, JPEG, BMP, TGA or GIF)")]
     [InlineData("files/missing.png", "HTTP/1.1 404 Not Found")]
     public void An_image_that_fails_is_logged_with_its_url_and_not_reported(string path, string error)
     {

@@ -6,7 +6,7 @@ using Tarnwick.Engine.Imaging;
 
 namespace Tarnwick.Game.Tests.Net;
 
-/// <summary>The dev server with files under "/files" (a picture, a text, a data file) and the game server's HTTP API.</summary>
+/// <summary>The dev server with files under "/files" (a PNG and a JPEG picture, a text, a data file) and the game server's HTTP API.</summary>
 public sealed class HttpServerFixture : IAsyncLifetime
 {
     readonly string _folder = Directory.CreateTempSubdirectory("tarnwick-http-").FullName;
@@ -32,6 +32,7 @@ public sealed class HttpServerFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         File.WriteAllBytes(Path.Combine(_folder, "picture.png"), Picture);
+        File.WriteAllBytes(Path.Combine(_folder, "picture.jpg"), Tarnwick.Testing.Imaging.PictureSamples.Get("jpg"));
         File.WriteAllBytes(Path.Combine(_folder, "data.bin"), Data);
         File.WriteAllText(Path.Combine(_folder, "note.txt"), "not an image", Encoding.UTF8);
         Server = await DevServerHost.StartAsync(new DevServerOptions(), Game, Files);

@@ -26,8 +26,13 @@ public sealed class BattleScreenTests : IDisposable
         string content = Path.Combine(_f.Test.Folder, "battle-content");
         string to = Path.Combine(content, "Assets", "AssetsPackage", "Battle");
         Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryPaths.Content, "Assets", "AssetsPackage", "Battle")))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        string from = Path.Combine(RepositoryPaths.Content, "Assets", "AssetsPackage", "Battle");
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
         Sdk.OfflineTestPackage.Install(content, _f.Test.Folder);
 
         Part<Button>(SceneObject.Find("LobbyWindow")!, "_battle").OnClick.Invoke();
@@ -77,7 +82,7 @@ public sealed class BattleScreenTests : IDisposable
 
         // Collecting bursts coins under the fly point, counts them and moves on; the field reports clear.
         Part<Button>(window, "_collect").OnClick.Invoke();
-        Assert.Equal(8, Part<RectTransform>(window, "_coinFly").ChildCount);
+        Assert.Equal(12, Part<RectTransform>(window, "_coinFly").ChildCount);
         Assert.Equal("120", Part<Text>(window, "_coins").Value);
         Assert.Equal("收下奖励，继续前进", status.Value);
         Assert.True(field._starMove);

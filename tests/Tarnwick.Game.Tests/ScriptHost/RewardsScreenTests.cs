@@ -24,8 +24,13 @@ public sealed class RewardsScreenTests : IDisposable
         string content = Path.Combine(_f.Test.Folder, "pkg-content");
         string target = Path.Combine(content, "Assets", "AssetsPackage", "Rewards");
         Directory.CreateDirectory(target);
-        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryPaths.Content, "Assets", "AssetsPackage", "Rewards")))
-            File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
+        string from = Path.Combine(RepositoryPaths.Content, "Assets", "AssetsPackage", "Rewards");
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(target, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
         Sdk.OfflineTestPackage.Install(content, _f.Test.Folder);
     }
 

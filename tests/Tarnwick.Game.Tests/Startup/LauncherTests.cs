@@ -35,9 +35,9 @@ public class LauncherTests : IDisposable
     }
 
     [Fact]
-    public void Creation_registers_the_launcher_and_starts_the_platforms()
+    public void Creation_registers_the_launcher_and_starts_the_platforms_and_the_login_places_the_window_on_the_layer_found_then()
     {
-        var layer = new SceneObject("Layer5");
+        var layer = new SceneObject("Layer5", typeof(RectTransform));
         var launcher = NewLauncher();
         Assert.Same(launcher, GameLancher.Instance);
         Assert.True(EventBus.IsInitialized);
@@ -45,7 +45,15 @@ public class LauncherTests : IDisposable
         Assert.True(launcher.SceneObject.IsPersistent);
         Assert.Equal(60, AppInfo.TargetFrameRate);
         Assert.True(AppInfo.RunInBackground);
-        Assert.NotNull(layer);
+
+        // The layer is looked up at creation: one made later under the same name does not get the window.
+        new SceneObject("Layer5", typeof(RectTransform));
+        string templates = Path.Combine(_t.Folder, "content", "Resources", "PatchWindow");
+        Directory.CreateDirectory(templates);
+        File.Copy(Path.Combine(RepositoryPaths.Content, "Resources", "PatchWindow", "PatchWindow.json"), Path.Combine(templates, "PatchWindow.json"));
+        launcher.LoginGame();
+        Assert.Same(layer.Transform, launcher.PatchWindowObject!.Transform.Parent);
+        Assert.NotNull(launcher.PatchWindowObject.GetComponent<PatchWindow>());
     }
 
     [Theory]
@@ -59,13 +67,20 @@ public class LauncherTests : IDisposable
         Assert.Equal(showLog, launcher.Transform.Find("Reporter")!.SceneObject.ActiveSelf);
         Util.SetShowLogValue(!showLog);
         Assert.Equal(!showLog, launcher.Transform.Find("Reporter")!.SceneObject.ActiveSelf);
-        NewLauncherWithoutReporterDoesNothing();
     }
 
-    void NewLauncherWithoutReporterDoesNothing()
+    [Fact]
+    public void A_launcher_without_its_own_reporter_child_leaves_every_other_reporter_alone()
     {
-        var second = NewLauncher(withReporter: false);
-        second.SetReporterState();
+        GameStartSettting.Instance!.ShowLog = true;
+        var elsewhere = new SceneObject("Reporter");
+        elsewhere.SetActive(false);
+        var launcher = NewLauncher(withReporter: false);
+        _t.Host.RunFrames(1);
+        launcher.SetReporterState();
+        Util.SetShowLogValue(true);
+        Assert.False(elsewhere.ActiveSelf);
+        Assert.Empty(_t.Errors);
     }
 
     [Fact]

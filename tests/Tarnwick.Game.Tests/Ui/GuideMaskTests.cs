@@ -7,10 +7,15 @@ using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Ui;
 
+/// <summary>
+/// The guide on the shipped first scene: its root canvas "Global_UI/Canvas" (1080 x 1920 canvas units over
+/// the 540 x 960 window, so one unit is half a pixel) with the buttons in "Layer1" and the mask in "Layer4".
+/// </summary>
 public sealed class GuideMaskTests : IDisposable
 {
-    // 540 x 960 canvas, origin at its centre: button "A" at the centre, "B" to the right, the mask over both.
-    readonly PointerDriver _p = new();
+    // Button "A" at the canvas centre, "B" to its right, the mask over both; positions in canvas units.
+    readonly TestHost _t = new();
+    readonly Pointer _mouse;
     readonly List<string> _calls = new();
     readonly RectTransform _a;
     readonly RectTransform _marker;
@@ -20,41 +25,62 @@ public sealed class GuideMaskTests : IDisposable
 
     public GuideMaskTests()
     {
+        ShippedScene.LoadUi();
+        _mouse = new Pointer(_t.Host);
         _a = Button("A", Vector2.Zero);
-        Button("B", new Vector2(200, 0));
-        _marker = _p.Ui.Rect("marker", size: new(10, 10));
+        Button("B", new Vector2(400, 0));
+        _marker = Rect("marker", "Layer4", size: new(20, 20));
         (_mask, _pierce) = Mask(active: true);
         _tools = new SceneObject("tools").AddComponent<UIGuideHollowTools>();
         _tools.targetFlag = _marker;
         _tools.guideMask = _mask;
         _tools.SetClickListener(() => _calls.Add("click"));
         _tools.SetClickResultListener(ok => _calls.Add("result " + ok));
-        _p.Ui.T.Host.RunFrames(1);
+        _t.Host.RunFrames(1);
     }
 
-    public void Dispose() => _p.Dispose();
+    public void Dispose() => _t.Dispose();
 
-    RectTransform Button(string name, Vector2 at)
+    static RectTransform Rect(string name, string layer, Vector2? position = null, Vector2? size = null, bool stretch = false)
     {
-        var g = _p.Ui.Add<Swatch>(name, position: at, size: new(100, 100));
-        g.SceneObject.AddComponent<ClickLog>();
-        g.SceneObject.AddComponent<PressLog>();
-        return g.RectTransform;
+        var rt = (RectTransform)new SceneObject(name, typeof(RectTransform)).Transform;
+        rt.SetParent(SceneObject.Find("Global_UI/Canvas/" + layer)!.Transform, worldPositionStays: false);
+        if (stretch) { rt.AnchorMin = Vector2.Zero; rt.AnchorMax = Vector2.One; }
+        rt.SizeDelta = size ?? Vector2.Zero;
+        rt.AnchoredPosition = position ?? Vector2.Zero;
+        return rt;
+    }
+
+    static RectTransform Button(string name, Vector2 at)
+    {
+        var rt = Rect(name, "Layer1", at, new(200, 200));
+        rt.SceneObject.AddComponent<Swatch>().Color = new Color(0.9f, 0.5f, 0.2f);
+        rt.SceneObject.AddComponent<ClickLog>();
+        rt.SceneObject.AddComponent<PressLog>();
+        return rt;
     }
 
     (UIGuideMask, UIGuideMaskClickPierce) Mask(bool active)
     {
-        var rt = _p.Ui.Rect("mask", anchorMin: Vector2.Zero, anchorMax: Vector2.One, size: Vector2.Zero);
+        var rt = Rect("mask", "Layer4", stretch: true);
         if (!active) rt.SceneObject.SetActive(false);
-        rt.SceneObject.AddComponent<Image>();
+        rt.SceneObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.8f);
         var pierce = rt.SceneObject.AddComponent<UIGuideMaskClickPierce>();
         return (rt.SceneObject.AddComponent<UIGuideMask>(), pierce);
     }
 
+    /// <summary>A point given in canvas units (origin at the centre, y up) as window pixels.</summary>
+    static Vector2 Window(Vector2 canvas) => new(270 + canvas.X / 2, 480 - canvas.Y / 2);
+
+    /// <summary>A point given in canvas units as the screen position of a pointer event (pixels, y up).</summary>
+    static Vector2 Screen(float x, float y) => new(270 + x / 2, 480 + y / 2);
+
+    void Click(Vector2 canvas) => _mouse.Click(Window(canvas));
+
     List<string> Journal()
     {
-        var all = _p.Journal.Concat(_calls).ToList();
-        _p.Journal.Clear();
+        var all = EventJournal.Of(_t.Host).Concat(_calls).ToList();
+        EventJournal.Of(_t.Host).Clear();
         _calls.Clear();
         return all;
     }
@@ -63,22 +89,41 @@ public sealed class GuideMaskTests : IDisposable
     public void A_press_inside_the_hole_reaches_the_control_below_and_one_outside_is_swallowed_whole()
     {
         _tools.ShowRectangleGuide(_a, "", null);
-        _p.Click(new Vector2(10, 10));
+        Click(new Vector2(20, 20));
         Assert.Equal(["A.down", "A.up", "A.click", "click", "result True"], Journal());
 
-        _p.Click(new Vector2(200, 0)); // on B, outside the hole
+        Click(new Vector2(400, 0)); // on B, outside the hole
         Assert.Empty(Journal());
+    }
+
+    [Fact]
+    public void The_hole_is_drawn_over_the_guided_control_at_its_own_place_and_size()
+    {
+        // B, right of the centre: on the canvas it spans x 300..500, y -100..100 (window x 420..520, y 430..530)
+        var b = SceneObject.Find("B")!.GetComponent<RectTransform>()!;
+        _tools.ShowRectangleGuide(b, "", null);
+        _t.Host.RunFrames(1);
+        var picture = ScreenPicture.Of(_t.Host);
+        picture.Save("guide-mask");
+        var orange = new Color32(230, 128, 51);
+        bool Lit(float cx, float cy) => ScreenPicture.Distance(picture.At((int)Window(new(cx, cy)).X, (int)Window(new(cx, cy)).Y), orange) <= 8;
+
+        Assert.True(Lit(400, 0), "the hole's centre shows the button");
+        Assert.True(Lit(310, 90) && Lit(490, -90), "the hole reaches the button's corners");
+        Assert.False(Lit(290, 0), "left of the button the mask darkens");
+        Assert.False(Lit(510, 0), "right of the button the mask darkens");
+        Assert.False(Lit(0, 0), "button A, outside the hole, lies under the mask");
     }
 
     [Fact]
     public void A_named_target_takes_only_its_own_click_once_and_then_any_object_below_is_accepted()
     {
         _tools.ShowRectangleGuide(_a, "B", null);
-        _p.Click(Vector2.Zero);
+        Click(Vector2.Zero);
         Assert.Equal(["result False"], Journal());
 
         _tools.ShowRectangleGuide(_a, "A", null);
-        _p.Click(Vector2.Zero);
+        Click(Vector2.Zero);
         Assert.Equal(["A.down", "A.up", "A.click", "click", "result True"], Journal());
         Assert.Equal("", _pierce.ClickUiName);
     }
@@ -88,7 +133,7 @@ public sealed class GuideMaskTests : IDisposable
     {
         _a.SceneObject.SetActive(false);
         _tools.ShowRectangleGuide(_a, null, null);
-        _p.Click(Vector2.Zero);
+        Click(Vector2.Zero);
         Assert.Equal(["click", "result True"], Journal());
     }
 
@@ -96,10 +141,14 @@ public sealed class GuideMaskTests : IDisposable
     public void An_object_in_front_of_the_mask_is_the_first_hit_and_takes_the_passed_events()
     {
         _tools.ShowRectangleGuide(_a, "", null);
-        var front = _p.Ui.Add<Swatch>("front", parent: _mask.Transform, size: new(20, 20));
+        var front = (RectTransform)new SceneObject("front", typeof(RectTransform)).Transform;
+        front.SetParent(_mask.Transform, worldPositionStays: false);
+        front.SizeDelta = new(40, 40);
+        front.SceneObject.AddComponent<Swatch>();
         front.SceneObject.AddComponent<ClickLog>();
-        _p.Ui.T.Host.RunFrames(1);
-        var e = new Tarnwick.Engine.Ui.Events.PointerEventData(_p.Events) { Position = new Vector2(270, 480) };
+        _t.Host.RunFrames(1);
+        var events = SceneObject.Find("EventSystem")!.GetComponent<Tarnwick.Engine.Ui.Events.EventSystem>()!;
+        var e = new Tarnwick.Engine.Ui.Events.PointerEventData(events) { Position = new Vector2(270, 480) };
         _pierce.OnPointerDown(e);
         _pierce.OnPointerClick(e);
         _pierce.OnPointerUp(e);
@@ -107,26 +156,26 @@ public sealed class GuideMaskTests : IDisposable
     }
 
     [Theory]
-    [InlineData(50, 0, true)]    // right edge
-    [InlineData(-50, 50, true)]  // corner
-    [InlineData(51, 0, false)]
-    [InlineData(0, -51, false)]
+    [InlineData(100, 0, true)]    // right edge
+    [InlineData(-100, 100, true)] // corner
+    [InlineData(102, 0, false)]
+    [InlineData(0, -102, false)]
     [InlineData(0, 0, true)]
     public void The_rectangle_test_includes_its_edges(float x, float y, bool inside)
     {
         _tools.ShowRectangleGuide(_a, "", null);
-        Assert.Equal(inside, _pierce.IsInHollowArea(new Vector2(270 + x, 480 + y)));
+        Assert.Equal(inside, _pierce.IsInHollowArea(Screen(x, y)));
     }
 
     [Theory]
     [InlineData(0, 0, true)]
-    [InlineData(30, 40, true)]   // distance 50, on the circle
-    [InlineData(31, 40, false)]
+    [InlineData(60, 80, true)]   // distance 100, on the circle
+    [InlineData(62, 80, false)]
     public void The_circular_test_measures_from_the_click_centre(float x, float y, bool inside)
     {
         _pierce.ClickCenterPoint = Vector2.Zero;
-        _pierce.SetCircleClickArea(50, null, "");
-        Assert.Equal(inside, _pierce.IsInHollowArea(new Vector2(270 + x, 480 + y)));
+        _pierce.SetCircleClickArea(100, null, "");
+        Assert.Equal(inside, _pierce.IsInHollowArea(Screen(x, y)));
     }
 
     [Fact]
@@ -137,26 +186,27 @@ public sealed class GuideMaskTests : IDisposable
         Assert.Equal(540f / 960f, m.GetFloat("_AspectRatio"));
         Assert.Equal(new Vector4(0.5f, 0.5f, 0, 0), m.GetVector("_HollowCenter"));
 
+        // fractions of the root canvas "Global_UI/Canvas", 1080 x 1920 units
         _mask.rectangleEmptiness = 0.01f;
-        var guided = _p.Ui.Rect("guided", position: new(27, 48), size: new(108, 96));
+        var guided = Rect("guided", "Layer1", new(54, 96), new(216, 192));
         _mask.ShowCubeArea(guided, "", null);
         Assert.Equal(0f, m.GetFloat("_ShapeType"));
         Assert.Equal(new Vector4(0.55f, 0.55f, 0, 0), m.GetVector("_HollowCenter"));
         Assert.Equal(new Vector4(0.2f, 0.1f, 0, 0), m.GetVector("_HollowSize"));
         Assert.Equal(0.01f, m.GetFloat("_EdgeSoftness"));
-        Assert.Equal(new Vector2(27, 48), _pierce.ClickCenterPoint);
-        Assert.Equal(new Vector2(108, 96), _pierce.CubeScope);
+        Assert.Equal(new Vector2(54, 96), _pierce.ClickCenterPoint);
+        Assert.Equal(new Vector2(216, 192), _pierce.CubeScope);
 
         _mask.ShowCircleArea(guided, "", null, useWidthForR: false);
         Assert.Equal(1f, m.GetFloat("_ShapeType"));
-        Assert.Equal(new Vector4(0, 96f / 960f * (540f / 960f), 0, 0), m.GetVector("_HollowSize"));
+        Assert.Equal(new Vector4(0, 192f / 1920f * (540f / 960f), 0, 0), m.GetVector("_HollowSize"));
         Assert.Equal(0.05f, m.GetFloat("_EdgeSoftness"));
         Assert.Equal(ClickAreaType.Cube, _pierce.AreaType); // the circle passes presses in its square
         _mask.ShowCircleArea(guided, "", null, useWidthForR: true);
-        Assert.Equal(new Vector4(108f / 540f * (540f / 960f), 0, 0, 0), m.GetVector("_HollowSize"));
+        Assert.Equal(new Vector4(216f / 1080f * (540f / 960f), 0, 0, 0), m.GetVector("_HollowSize"));
 
         EngineObject.Destroy(_mask.SceneObject);
-        _p.Ui.T.Host.RunFrames(1);
+        _t.Host.RunFrames(1);
         Assert.Equal(Vector4.Zero, m.GetVector("_HollowCenter"));
         Assert.Equal(Vector4.Zero, m.GetVector("_HollowSize"));
         Assert.Equal([0f, 0f, 0f], new[] { m.GetFloat("_ShapeType"), m.GetFloat("_AspectRatio"), m.GetFloat("_EdgeSoftness") });
@@ -165,18 +215,16 @@ public sealed class GuideMaskTests : IDisposable
     [Fact]
     public void The_root_canvas_gives_the_screen_size_and_moves_the_centre_by_half_its_top_offset()
     {
-        var root = new SceneObject("Global_UI", typeof(RectTransform));
-        var canvas = (RectTransform)new SceneObject("Canvas", typeof(RectTransform)).Transform;
-        canvas.SetParent(root.Transform, worldPositionStays: false);
-        canvas.SizeDelta = new Vector2(600, 900);
-        canvas.AnchoredPosition = new Vector2(0, -500); // offsetMax y = -50
+        // a notch: the shipped canvas loses 100 units at its top, as the safe-area adapter would set it
+        var canvas = SceneObject.Find("Global_UI/Canvas")!.GetComponent<RectTransform>()!;
+        canvas.OffsetMax = new Vector2(0, -100);
         var own = new Material(BuiltinShaders.HollowMask.Name);
         var (mask, _) = Mask(active: false);
         mask.SceneObject.GetComponent<Image>()!.Material = own;
         mask.SceneObject.SetActive(true);
 
-        mask.ShowCubeArea(_p.Ui.Rect("at origin", size: new(60, 90)), "", null);
-        Assert.Equal(new Vector4(0.5f, 0.5f - 25f / 900f, 0, 0), own.GetVector("_HollowCenter"));
+        mask.ShowCubeArea(Rect("at origin", "Layer1", size: new(108, 182)), "", null);
+        Assert.Equal(new Vector4(0.5f, 0.5f - 50f / 1820f, 0, 0), own.GetVector("_HollowCenter"));
         Assert.Equal(new Vector4(0.1f, 0.1f, 0, 0), own.GetVector("_HollowSize"));
     }
 
@@ -194,16 +242,19 @@ public sealed class GuideMaskTests : IDisposable
     [Fact]
     public void The_marker_takes_the_guided_rects_place_and_size_and_the_guide_shows_hidden_parts()
     {
-        var holder = _p.Ui.Rect("holder", position: new(-100, 200), size: new(300, 300));
-        var deep = _p.Ui.Rect("deep", parent: holder, position: new(20, -10), size: new(80, 40));
+        var holder = Rect("holder", "Layer1", new(-200, 400), new(600, 600));
+        var deep = (RectTransform)new SceneObject("deep", typeof(RectTransform)).Transform;
+        deep.SetParent(holder, worldPositionStays: false);
+        deep.SizeDelta = new(160, 80);
+        deep.AnchoredPosition = new(40, -20);
         _tools.SetMaskShow(false);
         Assert.False(_marker.SceneObject.ActiveSelf);
 
         _tools.ShowCircleGuide(deep, "deep", null);
         Assert.True(_marker.SceneObject.ActiveSelf && _mask.SceneObject.ActiveSelf);
         Assert.Equal(deep.Position, _marker.Position);
-        Assert.Equal(new Vector2(80, 40), _marker.Rect.Size);
-        Assert.Equal(new Vector2(-80, 190), _pierce.ClickCenterPoint);
+        Assert.Equal(new Vector2(160, 80), _marker.Rect.Size);
+        Assert.Equal(new Vector2(-160, 380), _pierce.ClickCenterPoint);
         Assert.Equal("deep", _pierce.ClickUiName);
     }
 }

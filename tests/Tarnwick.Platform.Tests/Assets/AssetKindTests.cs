@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Assets;
+using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Templates;
 using Tarnwick.Platform.Assets;
 using Tarnwick.Testing;
@@ -104,6 +105,21 @@ public sealed class AssetKindTests : IAsyncLifetime
         Assert.Equal(new Color(0, 100 / 255f, 250 / 255f, 11 / 255f), pixel);
         // Packed, both sprites of the folder share one atlas page.
         Assert.Equal(mode == "offline", ReferenceEquals(coin.Texture, gem.Texture));
+    }
+
+    [Theory]
+    [InlineData("editor")]
+    [InlineData("offline")]
+    public void Pictures_other_than_png_load_as_sprites_and_textures(string mode)
+    {
+        var p = Open(mode);
+        var photo = Load<Sprite>(p, "Icons/photo");
+        Assert.Equal((16f, 16f), (photo.Rect.Width, photo.Rect.Height));
+        var red = ((Texture2D)photo.Texture).GetPixel32((int)photo.Rect.X + 3, (int)photo.Rect.Y + 3);
+        Assert.True(red.R > 240 && red.G < 15 && red.B < 15, $"the JPEG's top left quarter reads {red}");
+        var quarters = Load<Texture2D>(p, "Textures/quarters");
+        Assert.Equal(new Color32(255, 0, 0, 255), quarters.GetPixel32(3, 3));   // texel rows count from the top
+        Assert.Equal(new Color32(255, 255, 255, 255), quarters.GetPixel32(12, 12));
     }
 
     [Fact]

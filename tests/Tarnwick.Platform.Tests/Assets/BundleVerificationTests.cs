@@ -84,7 +84,7 @@ public sealed class BundleVerificationTests : IDisposable
     {
         var store = Store("built-in", Damage(_bytes, damage));
         Assert.Null(store.OpenVerified(_record, out string? error));
-        Assert.Equal($"bundle '{FileName}' failed verification", error);
+        Assert.Equal($"bundle '{FileName}' failed verification; the built-in copy is damaged and was left as it is", error);
         Assert.True(File.Exists(_temp.Combine("bundles", FileName)));
     }
 

@@ -73,9 +73,11 @@ public sealed class DownloadFaultTests : IAsyncLifetime
         // A partial file may stay for a resume, but only when its bytes are the server's own.
         var part = Path.Combine(_f.PartialFolder, _target.FileName + ".part");
         if (kind is "flip" or "too-much") Assert.False(File.Exists(part));
-        // Nothing unverified can be loaded either.
+        // Once the server is right again, a load fetches the file itself, and only the verified bytes load.
+        _f.Cdn.Faults.Clear();
         var load = package.LoadAssetSync<object>("Assets/AssetsPackage/Data/blob");
-        Assert.Equal(OperationStatus.Failed, load.Status);
+        Assert.True(load.IsFromVerifiedPackage, load.Error);
+        Assert.Contains(_target.FileName, _f.CachedFiles());
     }
 
     [Fact]
@@ -145,28 +147,6 @@ public sealed class DownloadFaultTests : IAsyncLifetime
         downloader.WaitForCompletion();
         Assert.Equal(OperationStatus.Failed, downloader.Status);
         Assert.Empty(_f.CachedFiles());
-    }
-
-    [Fact]
-    public void ACachedBundleThatNoLongerVerifiesFailsItsLoadAndIsFetchedAgain()
-    {
-        var package = _f.NewHostPackage();
-        PackageFixture.UpdateToLatest(package);
-        var downloader = PackageFixture.Downloader(package);
-        downloader.BeginDownload();
-        downloader.WaitForCompletion();
-        string cached = Path.Combine(_f.BundleCache, _target.FileName);
-        var bytes = File.ReadAllBytes(cached);
-        bytes[^10] ^= 1;
-        File.WriteAllBytes(cached, bytes);
-
-        package = _f.NewHostPackage();
-        PackageFixture.UpdateToLatest(package);
-        var load = package.LoadAssetSync<object>("Assets/AssetsPackage/Data/blob");
-        Assert.Equal(OperationStatus.Failed, load.Status);
-        Assert.Contains("failed verification", load.Error);
-        Assert.False(File.Exists(cached));
-        Assert.Equal([_target.FileName], PackageFixture.Downloader(package).FileNames);
     }
 
     public static TheoryData<string, string> ManifestFaults => new()

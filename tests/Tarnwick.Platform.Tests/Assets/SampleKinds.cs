@@ -66,6 +66,8 @@ static class SampleKinds
         f.Write($"{Art}/Icons/gem.png", Png(8, 12, 0, 100, 250));
         f.Write($"{Art}/Icons/gem.png.meta", "{ \"pivot\": [0.5, 0], \"border\": [1, 2, 3, 4] }");
         f.Write($"{Art}/Textures/sky.png", Png(16, 4, 10, 20, 30));
+        f.Write($"{Art}/Textures/quarters.tga", Tarnwick.Testing.Imaging.PictureSamples.Get("tga"));
+        f.Write($"{Art}/Icons/photo.jpg", Tarnwick.Testing.Imaging.PictureSamples.Get("jpg"));
         f.Write($"{Art}/Fonts/bodyface.ttf", Encoding.ASCII.GetBytes("not really a font, only bytes"));
         f.Write($"{Art}/Fonts/body.fontasset", "{ \"font\": \"bodyface.ttf\", \"pointSize\": 40, \"lineSpacing\": 2 }");
         f.Write($"{Art}/Sound/click.wav", Wav(22050, 1, 2205));

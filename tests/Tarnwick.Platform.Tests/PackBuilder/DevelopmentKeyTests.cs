@@ -44,4 +44,27 @@ public sealed class DevelopmentKeyTests : IDisposable
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         Assert.Throws<FileNotFoundException>(() => DevelopmentKey.LoadOrCreate(_temp.Combine("none.key"), create: false, _ => { }));
     }
+    [Fact]
+    public void TheDevelopmentSettingsReadThePublicKeyFromTheFileBesideTheKeyAndAnInlineKeyWins()
+    {
+        string keyFile = _temp.Combine("keys", "package-signing.key");
+        using var key = DevelopmentKey.LoadOrCreate(keyFile, create: true, _ => { });
+        string pub = DevelopmentKey.PublicKeyPath(keyFile);
+        Assert.True(DevelopmentKey.WritePublicKeyFile(pub, key));
+        Assert.False(DevelopmentKey.WritePublicKeyFile(pub, key));
+        string expected = Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
+
+        var fromFile = Tarnwick.Platform.Settings.InstallationSettings.FromJson(new JsonObject { [PackageLocations.PublicKeyFileSetting] = pub }.ToJsonString());
+        Assert.Equal(expected, PackageLocations.PublicKey(fromFile));
+        var both = Tarnwick.Platform.Settings.InstallationSettings.FromJson(
+            new JsonObject { [PackageLocations.PublicKeySetting] = "inline", [PackageLocations.PublicKeyFileSetting] = pub }.ToJsonString());
+        Assert.Equal("inline", PackageLocations.PublicKey(both));
+        var missing = Tarnwick.Platform.Settings.InstallationSettings.FromJson(
+            new JsonObject { [PackageLocations.PublicKeyFileSetting] = _temp.Combine("keys", "none.pub") }.ToJsonString());
+        Assert.Equal("", PackageLocations.PublicKey(missing));
+        // A relative path is below the user's data folder, where the development key lives.
+        Assert.Equal(Path.Combine(Tarnwick.Engine.AppState.DefaultDataFolder(), "dev-keys", "package-signing.pub"),
+            PackageLocations.PublicKeyFile("dev-keys/package-signing.pub"));
+        Assert.Equal(Path.GetFullPath(DevelopmentKey.PublicKeyPath(DevelopmentKey.DefaultPath)), PackageLocations.PublicKeyFile("dev-keys/package-signing.pub"));
+    }
 }

@@ -28,9 +28,11 @@ public static class ScreenAssert
     /// visible character, the colour stands out from the rectangle's background, and the ink does not fill
     /// the rectangle (a white shape over white text would).
     /// </summary>
-    public static void Legible(ScreenPicture picture, Text label)
+    public static void Legible(ScreenPicture picture, Text label) => Legible(picture, label, picture.RectOf(label.RectTransform));
+
+    /// <summary>The same, for the label's rectangle as it was when the picture was taken (a label of a game that has ended).</summary>
+    public static void Legible(ScreenPicture picture, Text label, PixelRect r)
     {
-        var r = picture.RectOf(label.RectTransform);
         string where = $"label '{Path(label)}' (\"{label.Value}\") at {r}";
         if (r.Area == 0) throw new XunitException($"{where} is off the screen or has no size");
         Color32 ink = label.Color;
@@ -53,9 +55,23 @@ public static class ScreenAssert
     public static void ShowsSprite(ScreenPicture picture, Image image, double share = 0.8)
     {
         var sprite = image.Sprite ?? throw new XunitException($"image '{Path(image)}' has no sprite");
-        if (sprite.Texture is not Texture2D texture) throw new XunitException($"image '{Path(image)}': its sprite has no pixels");
+        bool stretched = image.Type == ImageType.Simple && !image.PreserveAspect;
+        ShowsTexture(picture, image, sprite.Texture, sprite.UvRect, stretched, $"sprite '{sprite.Name}'", share);
+    }
+
+    /// <summary>The raw image shows its own texture, stretched over its rect as its uv rect says.</summary>
+    public static void ShowsTexture(ScreenPicture picture, RawImage image, double share = 0.8)
+    {
+        var texture = image.Texture ?? throw new XunitException($"raw image '{Path(image)}' has no texture");
+        var uv = image.UvRect;
+        ShowsTexture(picture, image, texture, new Rect(uv.X, 1 - uv.Y - uv.Height, uv.Width, uv.Height), true, $"texture '{texture.Name}'", share);
+    }
+
+    static void ShowsTexture(ScreenPicture picture, Graphic image, Texture source, Rect uv, bool stretched, string what, double share)
+    {
+        if (source is not Texture2D texture) throw new XunitException($"image '{Path(image)}': its {what} has no pixels");
         var r = picture.RectOf(image.RectTransform);
-        string where = $"image '{Path(image)}' (sprite '{sprite.Name}') at {r}";
+        string where = $"image '{Path(image)}' ({what}) at {r}";
         if (r.Area == 0) throw new XunitException($"{where} is off the screen or has no size");
 
         Color32 tint = image.Color;
@@ -68,7 +84,6 @@ public static class ScreenAssert
             {
                 float fx = (i + 0.5f) / Samples, fy = (j + 0.5f) / Samples;
                 int x = r.X0 + (int)(fx * r.Width), y = r.Y0 + (int)(fy * r.Height);
-                var uv = sprite.UvRect;
                 var texel = SoftwareRasterizer.Sample(texture, uv.X + fx * uv.Width, uv.Y + fy * uv.Height, texture.FilterMode, TextureWrapMode.Clamp) * tint;
                 if (texel.A < 230) continue; // see-through texels show what lies beneath
                 var pixel = picture.At(x, y);
@@ -77,18 +92,18 @@ public static class ScreenAssert
                 compared++;
                 if (ScreenPicture.Distance(pixel, texel) <= 40) matching++;
             }
-        if (compared == 0) throw new XunitException($"{where}: the sprite has no opaque texels to look for");
+        if (compared == 0) throw new XunitException($"{where}: the picture has no opaque texels to look for");
         if (IsWhite(Average(shown)) && !IsWhite(Average(expected)))
-            throw new XunitException($"{where} shows white where its sprite is {Average(expected)}");
+            throw new XunitException($"{where} shows white where its picture is {Average(expected)}");
         if (Spread(shown) < 6 && Spread(expected) >= 24)
-            throw new XunitException($"{where} shows one flat colour {Average(shown)}; its sprite is not flat");
-        if (image.Type == ImageType.Simple && !image.PreserveAspect)
+            throw new XunitException($"{where} shows one flat colour {Average(shown)}; its picture is not flat");
+        if (stretched)
         {
             if (matching < compared * share)
-                throw new XunitException($"{where}: only {matching} of {compared} samples show the sprite's own texels");
+                throw new XunitException($"{where}: only {matching} of {compared} samples show the picture's own texels");
         }
         else if (ScreenPicture.Distance(Average(shown), Average(expected)) > 40)
-            throw new XunitException($"{where} averages {Average(shown)}; its sprite averages {Average(expected)}");
+            throw new XunitException($"{where} averages {Average(shown)}; its picture averages {Average(expected)}");
     }
 
     /// <summary>At least <paramref name="pixels"/> pixels of the region changed between the pictures.</summary>
@@ -105,6 +120,24 @@ public static class ScreenAssert
         int changed = before.CountDifferent(after, region, tolerance);
         if (changed > 0) throw new XunitException($"{what} at {region} should stay but {changed} of {region.Area} pixels changed");
     }
+
+    /// <summary>
+    /// Two renderers drew the same frame alike: at most <paramref name="share"/> of the pixels differ by more
+    /// than <paramref name="tolerance"/> in some channel (blended glyph and quad edges may round apart).
+    /// </summary>
+    public static void SameAs(ScreenPicture expected, ScreenPicture actual, string what, int tolerance = 24, double share = 0.005)
+    {
+        if (expected.Width != actual.Width || expected.Height != actual.Height)
+            throw new XunitException($"{what}: {actual.Width}x{actual.Height} against {expected.Width}x{expected.Height}");
+        int different = expected.CountDifferent(actual, expected.All, tolerance);
+        if (different > expected.All.Area * share)
+        {
+            string diff = expected.Difference(actual, tolerance).Save(DiffName(what));
+            throw new XunitException($"{what}: {different} of {expected.All.Area} pixels differ by more than {tolerance} (red in {diff})");
+        }
+    }
+
+    static string DiffName(string what) => "diff-" + new string(what.Select(c => char.IsLetterOrDigit(c) ? c : '-').ToArray());
 
     /// <summary>
     /// Nothing covers the label: of the graphics the last frame drew, the front-most one whose quads hold the

@@ -36,7 +36,7 @@ public sealed class ScreenPicture
     /// <summary>A picture read from a PNG (a window's screenshot, to compare with).</summary>
     public static ScreenPicture Load(string pngFile)
     {
-        var png = PngDecoder.Decode(File.ReadAllBytes(pngFile));
+        var png = ImageDecoder.Decode(File.ReadAllBytes(pngFile));
         return new ScreenPicture(new Texture2D(png.Width, png.Height, png.Rgba, Path.GetFileName(pngFile)));
     }
 
@@ -73,6 +73,21 @@ public sealed class ScreenPicture
             for (int x = r.X0; x < r.X1; x++)
                 if (Distance(At(x, y), other.At(x, y)) > tolerance) n++;
         return n;
+    }
+
+    /// <summary>A picture of where two pictures differ: red where they do, this picture dimmed where they do not.</summary>
+    public ScreenPicture Difference(ScreenPicture other, int tolerance)
+    {
+        var d = new Texture2D(Width, Height, null, "Difference");
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var a = At(x, y);
+                d.SetPixel32(x, y, Distance(a, other.At(x, y)) > tolerance
+                    ? new Color32(255, 0, 0)
+                    : new Color32((byte)(a.R / 3), (byte)(a.G / 3), (byte)(a.B / 3)));
+            }
+        return new ScreenPicture(d);
     }
 
     /// <summary>The largest channel difference of two colours (alpha left out: the screen is opaque).</summary>

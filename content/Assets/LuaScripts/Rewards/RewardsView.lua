@@ -1,10 +1,12 @@
--- The rewards screen, one game at a time behind three tabs: a light-chase draw round a ring of twelve
+-- The rewards screen, one game at a time behind four tabs: a light-chase draw round a ring of twelve
 -- lights, built here through the binding; a prize wheel of eight prizes and a slot machine of three reels,
--- made from the "Rewards/PrizeWheel" and "Rewards/SlotMachine" templates of the asset package.
+-- made from the "Rewards/PrizeWheel" and "Rewards/SlotMachine" templates of the asset package; and the
+-- scratch card of Rewards/ScratchCard, from the "Scratch/..." templates.
 -- The prize of every draw is chosen by the script before the animation starts, as a server would answer
 -- a draw request; the mini-game only runs to it and hands back the prize's object.
 
 local Ui = require("Common.Ui")
+local ScratchCard = require("Rewards.ScratchCard")
 
 local RewardsView = {}
 RewardsView.__index = RewardsView
@@ -21,8 +23,8 @@ local WHEEL_PRIZES = {
 }
 
 local CELL, STEP, RING_Y = 160, 180, 0
-local GAMES = { "_chase", "_wheel", "_slot" }
-local TABS = { "rewards_chase_tab", "rewards_wheel_tab", "rewards_slot_tab" }
+local GAMES = { "_chase", "_wheel", "_slot", "_scratch" }
+local TABS = { "rewards_chase_tab", "rewards_wheel_tab", "rewards_slot_tab", "scratch_tab" }
 -- The longest reel of the slot machine turns this long (2.5 s a reel).
 local SLOT_SECONDS = 7.5
 -- The ring runs clockwise round the edge of a 4 x 4 grid, from its top-left cell.
@@ -58,7 +60,7 @@ local function build(layer)
   Ui.Image(root, 0.1, 0.09, 0.16)
   Ui.Label(Ui.Node("_rewardsTitle", root.Transform, 0, 860, 700, 120), 80)
   button(root.Transform, "_rewardsBack", 400, 860, 200, 100, 0.35, 0.35, 0.45)
-  for k = 1, #GAMES do button(root.Transform, "_tab" .. k, (k - 2) * 340, 720, 300, 110, 0.3, 0.32, 0.42) end
+  for k = 1, #GAMES do button(root.Transform, "_tab" .. k, (k - 2.5) * 250, 720, 230, 110, 0.3, 0.32, 0.42) end
 
   local chase = Ui.Node("_chase", root.Transform, 0, 0, 0, 0)
   for k, cell in ipairs(RING) do light(chase.Transform, k, cell[1], cell[2]) end
@@ -73,13 +75,16 @@ local function build(layer)
   if wheel then button(wheel.Transform, "_wheelGo", 0, 0, 180, 180, 0.75, 0.35, 0.2) end
   local slot = RewardsView.Make(root, "SlotMachine", "_slot", handles)
   if slot then button(slot.Transform, "_slotGo", 0, -260, 300, 120, 0.75, 0.35, 0.2) end
-  return root, handles
+  local scratch = ScratchCard.Build(root, function(parent, template)
+    return RewardsView.Make(parent, template, template, handles, "Scratch")
+  end)
+  return root, handles, scratch
 end
 
--- A copy of a rewards template under root, renamed so that the view binder hands it out; the handle that
--- keeps its template loaded goes to handles.
-function RewardsView.Make(root, template, name, handles)
-  local made = CS.AssetsManager.Instance:CreateGameObject("Rewards", template, root.Transform)
+-- A copy of a rewards template (of the package folder "Rewards" unless folder says otherwise) under root,
+-- renamed so that the view binder hands it out; the handle that keeps its template loaded goes to handles.
+function RewardsView.Make(root, template, name, handles, folder)
+  local made = CS.AssetsManager.Instance:CreateGameObject(folder or "Rewards", template, root.Transform)
   if made.Item2 then table.insert(handles, made.Item2) end
   local obj = made.Item1
   if not obj then
@@ -94,7 +99,7 @@ function RewardsView.Open()
   local layer = CS.SceneObject.Find("Layer2") or CS.SceneObject.Find("Layer1")
   local self = setmetatable({ busy = false, ticks = 0 }, RewardsView)
   self.OnDestory = function() self:Closed() end
-  local root, handles = build(layer and layer.Transform)
+  local root, handles, scratch = build(layer and layer.Transform)
   self.handles = handles
   Ui.Bind(self, root)
 
@@ -128,6 +133,7 @@ function RewardsView.Open()
     CS.LanguageWordId.SetLanguage(self:Part("_slotGoLabel", "Text"), "rewards_roll")
     self:Part("_slotGo", "Button").OnClick:AddListener(function() self:Roll() end)
   end
+  self.scratch = ScratchCard.Open(self, scratch, RewardsView.ServerDraw)
   for k = 1, #GAMES do
     CS.LanguageWordId.SetLanguage(self:Part("_tab" .. k .. "Label", "Text"), TABS[k])
     self:Part("_tab" .. k, "Button").OnClick:AddListener(function() self:Show(k) end)
@@ -214,6 +220,7 @@ end
 function RewardsView:Closed()
   CS.CoroutineManager.Instance:StopAll(self.root)
   self.root = nil
+  if self.scratch then self.scratch:Closed() end
   for _, handle in ipairs(self.handles) do handle:Release() end
   self.handles = {}
 end

@@ -2,6 +2,7 @@ using System.Collections;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Assets;
 using Tarnwick.Platform.Assets;
+using Tarnwick.Platform.Assets.Download;
 using Tarnwick.Platform.Fsm;
 
 /// <summary>
@@ -65,8 +66,13 @@ public partial class FsmCacheLua : IStateNode
             yield break;
         }
 
-        var handle = _gamePackage.LoadAllAssetsAsync(infos[0], 0);
-        yield return handle;
+        // A script bundle that fails verification is fetched again within this load: show that download.
+        var package = _gamePackage;
+        _refetchError = null;
+        package.BundleRefetchStarted += ShowRefetch;
+        var handle = package.LoadAllAssetsAsync(infos[0], 0);
+        try { yield return handle; }
+        finally { package.BundleRefetchStarted -= ShowRefetch; }
         if (handle.Status != OperationStatus.Succeeded)
         {
             // Starting the game with no scripts would look like success; show a retry instead.
@@ -100,10 +106,21 @@ public partial class FsmCacheLua : IStateNode
         _machine.ChangeState<FsmStartGame>();
     }
 
+    void ShowRefetch(ResourceDownloaderOperation downloader)
+    {
+        PatchEventDefine.PatchStepsChange.SendEventMessage(GameLancher.Instance?.LanguageConstSettings?.Get("system_start_download") ?? "");
+        downloader.DownloadUpdateCallback = PatchEventDefine.DownloadUpdate.SendEventMessage;
+        downloader.DownloadErrorCallback = error => _refetchError = error;
+    }
+
+    // Why the last refetch of the script bundle failed, so a full disk is named as such.
+    DownloadError? _refetchError;
+
     void Stall(string reason)
     {
         ((PatchOperation)_machine.Owner).AwaitAnswer<UserEventDefine.UserTryDownloadWebFiles>();
-        PatchEventDefine.ScriptCacheFailed.SendEventMessage(reason);
+        if (_refetchError is { IsStorageFull: true } full) PatchEventDefine.StorageFull.SendEventMessage(full.FileName, full.StorageShortBytes);
+        else PatchEventDefine.ScriptCacheFailed.SendEventMessage(reason);
     }
 
     /// <summary>Unloads every loaded asset of the game package (kept for callers that want a full unload).</summary>

@@ -25,6 +25,7 @@ public class FsmCreateDownloader : PatchNode
             _machine.ChangeState<FsmCacheLua>();
             return;
         }
+        Log.Info($"Found {downloader.TotalDownloadCount} download files ({downloader.TotalDownloadBytes} bytes): {string.Join(", ", downloader.FileNames)}");
         Operation.AwaitAnswer<UserEventDefine.UserBeginDownloadWebFiles>();
         PatchEventDefine.FoundUpdateFiles.SendEventMessage(downloader.TotalDownloadCount, downloader.TotalDownloadBytes);
     }

@@ -20,10 +20,10 @@ public class FsmDownloadPackageFiles : PatchNode
         {
             Log.Warning($"Download of '{error.FileName}' failed: {error.ErrorInfo}");
             operation.AwaitAnswer<UserEventDefine.UserTryDownloadWebFiles>();
-            PatchEventDefine.WebFileDownloadFailed.SendEventMessage(error.FileName, error.ErrorInfo);
+            if (error.IsStorageFull) PatchEventDefine.StorageFull.SendEventMessage(error.FileName, error.StorageShortBytes);
+            else PatchEventDefine.WebFileDownloadFailed.SendEventMessage(error.FileName, error.ErrorInfo);
         };
-        downloader.DownloadUpdateCallback = p =>
-            PatchEventDefine.DownloadUpdate.SendEventMessage(p.TotalDownloadCount, p.CurrentDownloadCount, p.TotalDownloadBytes, p.CurrentDownloadBytes);
+        downloader.DownloadUpdateCallback = PatchEventDefine.DownloadUpdate.SendEventMessage;
         downloader.BeginDownload();
         yield return downloader;
         if (downloader.Status == OperationStatus.Succeeded) _machine.ChangeState<FsmDownloadPackageOver>();

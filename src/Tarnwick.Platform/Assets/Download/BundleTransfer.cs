@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Security.Cryptography;
+using Tarnwick.Engine.IO;
 using Tarnwick.Platform.Assets.Storage;
 using Tarnwick.Platform.Assets.Transport;
 
@@ -49,6 +50,7 @@ sealed class BundleTransfer(BundleRecord bundle, BundleStore store, Action<long>
                 using var first = new RentedBuffer(ChunkSize);
                 using var second = new RentedBuffer(ChunkSize);
                 byte[] current = first.Array, next = second.Array;
+                var room = new SpaceBudget(store);
                 idle.CancelAfter(timeout);
                 int n = await body.ReadAsync(current, idle.Token).ConfigureAwait(false);
                 while (n > 0)
@@ -59,6 +61,7 @@ sealed class BundleTransfer(BundleRecord bundle, BundleStore store, Action<long>
                     {
                         if (have + n > bundle.Size)
                             throw new TransferException($"server sent more than the {bundle.Size} bytes the manifest gives", corrupt: true);
+                        room.Take(n);
                         file.Write(current, 0, n);
                         hash.AppendData(current, 0, n);
                         have += n;
@@ -81,6 +84,7 @@ sealed class BundleTransfer(BundleRecord bundle, BundleStore store, Action<long>
                 throw new TransferException(string.Create(CultureInfo.InvariantCulture, $"time-out: no data for {timeout.TotalSeconds:0.###} s"), corrupt: false);
             }
             catch (HttpRequestException e) { throw new TransferException("request failed: " + e.Message, corrupt: false, e); }
+            catch (IOException e) when (DiskSpace.IsFull(e)) { throw TransferException.OutOfStorage(e.Message, e); }
             catch (IOException e) when (e is not FileNotFoundException) { throw new TransferException("transfer broke off: " + e.Message, corrupt: false, e); }
             catch (PackageException e) { throw new TransferException(e.Message, corrupt: false, e); }
         }
@@ -89,6 +93,22 @@ sealed class BundleTransfer(BundleRecord bundle, BundleStore store, Action<long>
             throw new TransferException(string.Create(CultureInfo.InvariantCulture, $"transfer ended after {have} of {bundle.Size} bytes"), corrupt: false);
         if (!BundleHash.DigestIs(hash, bundle.Sha256)) throw new TransferException("SHA-256 of the download does not match the manifest", corrupt: true);
         store.Commit(bundle.FileName, PartPath);
+    }
+
+    /// <summary>
+    /// The room the disk reports, spent chunk by chunk and asked again only when it runs low, so a full disk
+    /// stops the file before a write fails half way (the partial file stays whole and resumable).
+    /// </summary>
+    sealed class SpaceBudget(BundleStore store)
+    {
+        long _left = store.FreeBytes() ?? long.MaxValue;
+
+        public void Take(int n)
+        {
+            if (_left < n) _left = store.FreeBytes() ?? long.MaxValue;
+            if (_left < n) throw TransferException.OutOfStorage(string.Create(CultureInfo.InvariantCulture, $"{_left} bytes left on the disk"));
+            _left -= n;
+        }
     }
 
     sealed class RentedBuffer(int size) : IDisposable

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tarnwick.Engine.IO;
 using Tarnwick.Platform.Assets.Storage;
 using Tarnwick.Platform.Assets.Transport;
 
@@ -78,6 +79,15 @@ public sealed class ResourceDownloaderOperation : PackageOperation
     {
         if (_files.Length == 0) { Succeed(); return; }
         if (_store == null || _remote == null) { Fail("this play mode downloads nothing"); return; }
+        // A download that cannot fit is refused before its first byte, and says how much room it lacks.
+        long shortBytes = StorageShortBytes();
+        if (shortBytes > 0)
+        {
+            var first = _files.First(f => !_store.Has(f));
+            _errors.Enqueue(new DownloadError(first.FileName, "storage is full: " + NeedText(shortBytes)) { StorageShortBytes = shortBytes });
+            _worker = Task.CompletedTask;
+            return;
+        }
         var cancel = _cancel.Token;
         _worker = Task.Run(() => RunAsync(cancel), CancellationToken.None);
     }
@@ -131,10 +141,13 @@ public sealed class ResourceDownloaderOperation : PackageOperation
             catch (OperationCanceledException) { return; }
             try
             {
-                string? error = await FetchWithRetriesAsync(file, stopAll.Token).ConfigureAwait(false);
+                var (error, storageFull) = await FetchWithRetriesAsync(file, stopAll.Token).ConfigureAwait(false);
                 if (error != null && !stopAll.IsCancellationRequested)
                 {
-                    _errors.Enqueue(new DownloadError(file.FileName, error));
+                    // The others stop too; their partial files stay for the resume once there is room.
+                    long shortBytes = storageFull ? Math.Max(1, StorageShortBytes()) : 0;
+                    if (storageFull) error += "; " + NeedText(shortBytes);
+                    _errors.Enqueue(new DownloadError(file.FileName, error) { StorageShortBytes = shortBytes });
                     stopAll.Cancel();
                 }
             }
@@ -143,8 +156,24 @@ public sealed class ResourceDownloaderOperation : PackageOperation
         await Task.WhenAll(tasks).ConfigureAwait(false);
     }
 
-    /// <summary>Null on success, the last try's error text when every try failed or the run was stopped.</summary>
-    async Task<string?> FetchWithRetriesAsync(BundleRecord file, CancellationToken cancel)
+    /// <summary>
+    /// Bytes the files still to fetch need beyond the room the disk reports (0 when they fit or the room is
+    /// unknown). Bytes already in partial files count as written.
+    /// </summary>
+    long StorageShortBytes()
+    {
+        if (_store?.FreeBytes() is not { } free) return 0;
+        long needed = 0;
+        foreach (var f in _files)
+            if (!_store.Has(f)) needed += f.Size - new BundleTransfer(f, _store, _ => { }).ExistingBytes();
+        return Math.Max(0, needed - free);
+    }
+
+    static string NeedText(long shortBytes) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{shortBytes} more bytes are needed");
+
+    /// <summary>Null on success, the last try's error text when every try failed or the run was stopped; a full disk ends the tries at once.</summary>
+    async Task<(string? Error, bool StorageFull)> FetchWithRetriesAsync(BundleRecord file, CancellationToken cancel)
     {
         long counted = 0;
         var transfer = new BundleTransfer(file, _store!, delta =>
@@ -156,7 +185,7 @@ public sealed class ResourceDownloaderOperation : PackageOperation
         string error = "";
         for (int attempt = 0; attempt <= _retries; attempt++)
         {
-            if (cancel.IsCancellationRequested) return "cancelled";
+            if (cancel.IsCancellationRequested) return ("cancelled", false);
             // What is on disk is the truth for progress; a removed partial file no longer counts.
             long onDisk = transfer.ExistingBytes();
             Interlocked.Add(ref _currentBytes, onDisk - Interlocked.Exchange(ref counted, onDisk));
@@ -165,9 +194,11 @@ public sealed class ResourceDownloaderOperation : PackageOperation
             {
                 await transfer.RunAsync(TransportPolicy.Require(url), _timeout, cancel).ConfigureAwait(false);
                 Interlocked.Increment(ref _currentCount);
-                return null;
+                return (null, false);
             }
-            catch (OperationCanceledException) when (cancel.IsCancellationRequested) { return "cancelled"; }
+            catch (OperationCanceledException) when (cancel.IsCancellationRequested) { return ("cancelled", false); }
+            catch (TransferException e) when (e.StorageFull) { return (e.Message, true); }
+            catch (IOException e) when (DiskSpace.IsFull(e)) { return ("storage is full: " + e.Message, true); }
             catch (TransferException e)
             {
                 error = e.Message;
@@ -181,6 +212,6 @@ public sealed class ResourceDownloaderOperation : PackageOperation
         }
         long left = transfer.ExistingBytes();
         Interlocked.Add(ref _currentBytes, left - Interlocked.Exchange(ref counted, left));
-        return error;
+        return (error, false);
     }
 }

@@ -28,20 +28,18 @@ static class BuiltinDecoders
         AssetKinds.Register(AssetKinds.Settings, SettingsDecoder.Decode);
     }
 
-    static Texture2D Texture(AssetDecodeContext c, string entry, byte[] png)
+    static Texture2D Texture(AssetDecodeContext c, string entry, byte[] picture)
     {
-        PngImage image;
-        try { image = PngDecoder.Decode(png); }
-        catch (FormatException e) { throw new PackageException($"'{entry}' is not a readable PNG: {e.Message}", e); }
+        DecodedImage image;
+        try { image = ImageDecoder.Decode(picture); }
+        catch (FormatException e) { throw new PackageException($"'{entry}' is not a readable picture: {e.Message}", e); }
         return new Texture2D(image.Width, image.Height, image.Rgba, Path.GetFileNameWithoutExtension(entry)) { AssetLocation = c.Info.Location };
     }
 
-    static bool IsPng(byte[] data) => data.Length > 8 && data[0] == 137 && data[1] == (byte)'P';
-
-    /// <summary>A packed sprite reads its record and shares the atlas page; an unpacked PNG (editor simulation) is a sprite of the whole image.</summary>
+    /// <summary>A packed sprite reads its record and shares the atlas page; an unpacked picture (editor simulation) is a sprite of the whole image.</summary>
     static object DecodeSprite(AssetDecodeContext c)
     {
-        if (IsPng(c.Bytes))
+        if (ImageDecoder.IsPicture(c.Bytes))
         {
             string meta = c.Info.AssetPath + ".meta";
             var (pivot, border, ppu) = SpriteRecord.ReadSettings(c.HasEntry(meta) ? KindJson.Object(c.ReadEntry(meta), meta) : null);

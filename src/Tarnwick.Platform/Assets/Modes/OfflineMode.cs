@@ -33,7 +33,7 @@ sealed class OfflineMode(string builtinRoot, string publicKey) : PackageMode
     public override BundleContent OpenBundle(BundleRecord bundle)
     {
         var data = _store!.OpenVerified(bundle, out string? error);
-        if (data == null) throw new PackageException(error ?? $"bundle '{bundle.FileName}' is missing from the built-in copy");
+        if (data == null) throw new BundleUnavailableException(bundle, error ?? $"bundle '{bundle.FileName}' is missing from the built-in copy");
         return new ZipBundleContent(bundle.FileName, data);
     }
 

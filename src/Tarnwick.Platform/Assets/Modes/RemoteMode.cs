@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tarnwick.Engine.IO;
 using Tarnwick.Platform.Assets.Storage;
 using Tarnwick.Platform.Assets.Transport;
 
@@ -15,13 +16,16 @@ sealed class RemoteMode : PackageMode
     readonly string _publicKey;
     readonly string? _cacheRoot;
     readonly string? _builtinRoot;
+    readonly IStorageSpace? _storage;
     BundleStore? _store;
     FolderBundleStore? _builtin;
     string? _manifestFolder;
 
     /// <param name="cacheRoot">Cache folder of host mode; null keeps everything in memory (web mode).</param>
-    public RemoteMode(IRemoteServices remote, string publicKey, string? cacheRoot, string? builtinRoot)
+    /// <param name="storage">The room left on the cache's disk (host mode).</param>
+    public RemoteMode(IRemoteServices remote, string publicKey, string? cacheRoot, string? builtinRoot, IStorageSpace? storage)
     {
+        _storage = storage;
         _remote = remote;
         _publicKey = publicKey;
         _cacheRoot = cacheRoot;
@@ -41,7 +45,7 @@ sealed class RemoteMode : PackageMode
             string folder = Path.Combine(Path.GetFullPath(_cacheRoot), packageName);
             try
             {
-                _store = new FolderBundleStore(Path.Combine(folder, "bundles"), writable: true, Path.Combine(folder, "partial"));
+                _store = new FolderBundleStore(Path.Combine(folder, "bundles"), writable: true, Path.Combine(folder, "partial"), _storage);
                 _manifestFolder = Path.Combine(folder, "manifests");
                 Directory.CreateDirectory(_manifestFolder);
             }
@@ -123,9 +127,11 @@ sealed class RemoteMode : PackageMode
 
     public override BundleContent OpenBundle(BundleRecord bundle)
     {
-        var data = _store!.OpenVerified(bundle, out string? error);
-        if (data == null && error == null && _builtin != null) data = _builtin.OpenVerified(bundle, out error);
-        if (data == null) throw new PackageException(error ?? $"bundle '{bundle.FileName}' is not downloaded");
+        // A damaged cached file is removed; the built-in copy may still hold a good one.
+        var data = _store!.OpenVerified(bundle, out string? cacheError);
+        string? builtinError = null;
+        if (data == null && _builtin != null) data = _builtin.OpenVerified(bundle, out builtinError);
+        if (data == null) throw new BundleUnavailableException(bundle, cacheError ?? builtinError ?? $"bundle '{bundle.FileName}' is not downloaded");
         return new ZipBundleContent(bundle.FileName, data);
     }
 

@@ -22,14 +22,14 @@ static class BundleContentBuilder
         bool Exists(string path) => File.Exists(Path.Combine(contentRoot, path.Replace('/', Path.DirectorySeparatorChar)));
 
         var entries = new List<KeyValuePair<string, byte[]>>();
-        var sprites = new List<(PlannedAsset Asset, PngImage Image)>();
+        var sprites = new List<(PlannedAsset Asset, DecodedImage Image)>();
         foreach (var a in assets)
         {
             byte[] data = ReadFile(a.AssetPath);
             if (a.Kind == AssetKinds.Sprite)
             {
-                try { sprites.Add((a, PngDecoder.Decode(data))); }
-                catch (FormatException e) { throw new PackRuleException($"'{a.AssetPath}' is packed as a sprite but is not a readable PNG: {e.Message}"); }
+                try { sprites.Add((a, ImageDecoder.Decode(data))); }
+                catch (FormatException e) { throw new PackRuleException($"'{a.AssetPath}' is packed as a sprite but is not a readable picture: {e.Message}"); }
                 continue;
             }
             entries.Add(new(a.AssetPath, data));
@@ -61,7 +61,7 @@ static class BundleContentBuilder
 
     static string PageName(string bundle, int page) => SpriteRecord.AtlasFolder + bundle + "_" + page.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
 
-    static void Blit(PngImage image, byte[] page, int pageWidth, int x, int y)
+    static void Blit(DecodedImage image, byte[] page, int pageWidth, int x, int y)
     {
         int row = image.Width * 4;
         for (int r = 0; r < image.Height; r++)

@@ -9,7 +9,7 @@ namespace Tarnwick.Platform.Assets.Packing;
 public static class BundleWriter
 {
     static readonly DateTimeOffset FixedTime = new(1980, 1, 1, 0, 0, 0, TimeSpan.Zero);
-    static readonly HashSet<string> Stored = new(StringComparer.OrdinalIgnoreCase) { ".png", ".ogg", ".jpg" };
+    static readonly HashSet<string> Stored = new(StringComparer.OrdinalIgnoreCase) { ".png", ".ogg", ".jpg", ".jpeg", ".gif" };
 
     public static byte[] Write(IEnumerable<KeyValuePair<string, byte[]>> entries)
     {

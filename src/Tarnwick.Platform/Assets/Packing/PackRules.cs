@@ -31,7 +31,7 @@ public sealed class PackRules
     /// <summary>Scripts alone in one bundle; textures kept whole under "Textures" folders; everything else one bundle per folder.</summary>
     public static PackRules Default { get; } = new([
         new PackRule(ScriptRoot + "**", ScriptBundle, null, [ScriptTag]),
-        new PackRule("Assets/AssetsPackage/**/Textures/**.png", "{dir}", AssetKinds.Texture2D),
+        .. AssetKinds.PictureExtensions.Select(e => new PackRule("Assets/AssetsPackage/**/Textures/**" + e, "{dir}", AssetKinds.Texture2D)),
         new PackRule("Assets/AssetsPackage/**", "{dir}"),
     ]);
 

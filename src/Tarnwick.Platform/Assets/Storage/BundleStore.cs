@@ -21,6 +21,9 @@ abstract class BundleStore
     /// <summary>Folder for partial downloads; they are never read as bundles.</summary>
     public abstract string TempFolder { get; }
 
+    /// <summary>Bytes that downloads can still write to this store's disk; null when unknown or not on a disk.</summary>
+    public virtual long? FreeBytes() => null;
+
     /// <summary>Moves a verified temp file into the store.</summary>
     public abstract void Commit(string fileName, string verifiedTempFile);
 
@@ -55,7 +58,7 @@ abstract class BundleStore
             return stream;
         }
         stream.Dispose();
-        error = $"bundle '{bundle.FileName}' failed verification" + (IsWritable ? "; it was removed from the cache" : "");
+        error = $"bundle '{bundle.FileName}' failed verification" + (IsWritable ? "; it was removed from the cache" : "; the built-in copy is damaged and was left as it is");
         if (IsWritable) Remove(bundle.FileName);
         return null;
     }

@@ -1,3 +1,5 @@
+using Tarnwick.Engine.IO;
+
 namespace Tarnwick.Platform.Assets.Storage;
 
 /// <summary>Bundle files in a folder: the host-mode cache (writable) or the built-in copy (read-only).</summary>
@@ -5,11 +7,13 @@ sealed class FolderBundleStore : BundleStore
 {
     readonly string _folder;
     readonly bool _writable;
+    readonly IStorageSpace? _storage;
 
-    public FolderBundleStore(string folder, bool writable, string? tempFolder = null)
+    public FolderBundleStore(string folder, bool writable, string? tempFolder = null, IStorageSpace? storage = null)
     {
         _folder = Path.GetFullPath(folder);
         _writable = writable;
+        _storage = storage;
         TempFolder = tempFolder ?? Path.Combine(_folder, ".partial");
         if (writable) Directory.CreateDirectory(_folder);
     }
@@ -17,6 +21,8 @@ sealed class FolderBundleStore : BundleStore
     public override bool IsWritable => _writable;
 
     public override string TempFolder { get; }
+
+    public override long? FreeBytes() => _storage?.FreeBytes(TempFolder);
 
     string PathOf(string fileName)
     {
