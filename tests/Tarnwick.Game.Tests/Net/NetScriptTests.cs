@@ -41,6 +41,39 @@ public class NetScriptTests : IClassFixture<HttpServerFixture>
     }
 
     [Fact]
+    public void Messages_the_codec_rejects_reach_the_script_as_nothing_and_the_frames_after_them_arrive_on_the_same_connection()
+    {
+        using var t = new NetTestHost();
+        using var lua = Runtime();
+        string url = _server.Game.WebSocketUri(_server.Server.BaseUri).ToString();
+        int accepted = _server.Game.SessionsAccepted;
+        lua.DoString($$"""
+            states, got = {}, {}
+            CS.WebSocketClient.Instance:Run("{{url}}", function(id, body) got[#got + 1] = id .. ":" .. body end,
+                                                     function(state) states[#states + 1] = state end)
+            """);
+        t.RunUntil(() => lua.DoString("return states[1]")[0] is "Success", "the connection");
+        var session = _server.Game.Sessions.Single(s => s.Id == accepted + 1);
+
+        // A negative length, a message over the 4 MiB the client reads, then good frames in messages of their own.
+        var pushes = Task.Run(async () =>
+        {
+            await session.SendRawAsync(GameServerModule.MalformedFrame);
+            await session.SendRawAsync(Frames.Of(7, new byte[WebSocketClient.DecodeSize]));
+            await session.SendRawAsync(Frames.Of(10, "ok"u8.ToArray()));
+            await session.SendRawAsync(Frames.Concat(Frames.Of(11, "a"u8.ToArray()), Frames.Of(12, "b"u8.ToArray())));
+        });
+        t.RunUntil(() => pushes.IsCompleted && lua.DoString("return #got")[0] is 3L or 3, "the good frames");
+
+        var seen = lua.DoString("""return table.concat(got, ","), table.concat(states, ","), CS.WebSocketClient.Instance.isConnect""");
+        Assert.Equal(["10:ok,11:a,12:b", "Success", true], seen);
+        lua.DoString($"CS.WebSocketClient.Instance:Send({GameMessageIds.Echo}, 'again')");
+        t.RunUntil(() => lua.DoString("return #got")[0] is 4L or 4, "an echo on the same connection");
+        Assert.Equal("1:again", lua.DoString("return got[4]")[0]);
+        Assert.Equal(accepted + 1, _server.Game.SessionsAccepted);
+    }
+
+    [Fact]
     public void A_script_posts_and_downloads_with_the_helper()
     {
         using var t = new NetTestHost();
