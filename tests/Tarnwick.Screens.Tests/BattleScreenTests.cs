@@ -9,17 +9,7 @@ public sealed class BattleScreenTests
 {
     const string Window = "BattleWindow";
 
-    static async Task<GameScreen> OpenAsync()
-    {
-        var g = await GameScreen.BootAsync();
-        g.ToLobby();
-        g.Click("LobbyWindow", "_battle");
-        g.RunUntil(() => SceneObject.Find(Window) != null, "the battle screen");
-        g.Frames(2);
-        return g;
-    }
-
-    static string Status(GameScreen g) => g.Label(Window, "_status").Value;
+    internal static string Status(GameScreen g) => g.Label(Window, "_status").Value;
 
     /// <summary>
     /// How far a band of rows moved left between two pictures, in whole pixels: the shift that best lays the
@@ -43,7 +33,7 @@ public sealed class BattleScreenTests
     [Fact]
     public async Task Marching_the_sky_scrolls_at_three_speeds_and_the_shining_buttons_keep_their_labels_readable()
     {
-        await using var g = await OpenAsync();
+        await using var g = await BattleScreens.OpenAsync("battle-marching");
         Assert.Equal("行军中……", Status(g));
         var first = g.Picture("battle-marching");
 
@@ -86,9 +76,7 @@ public sealed class BattleScreenTests
     [Fact]
     public async Task Stopped_at_a_marker_the_enemy_and_its_sparks_show_above_both_tiles_and_collecting_flies_the_coins_home()
     {
-        await using var g = await OpenAsync();
-        g.RunUntil(() => Status(g) == "遭遇第 1 个敌人！", "the first enemy", maxSeconds: 60);
-        g.Frames(90); // the rewards slide in and settle
+        await using var g = await BattleScreens.OpenAsync("battle-stopped");
         var stopped = g.Picture("battle-stopped");
 
         var enemy = g.Find(Window).GetComponentsInChildren<Image>().Single(i => i.Name == "Enemy");
@@ -123,5 +111,29 @@ public sealed class BattleScreenTests
         Assert.Equal("120", g.Label(Window, "_coins").Value);
         ScreenAssert.Legible(done, g.Label(Window, "_coins"));
         Assert.Empty(g.Errors);
+    }
+}
+
+/// <summary>How a player reaches each moment of the battle screen: shared by its screen tests and its window tests.</summary>
+public static class BattleScreens
+{
+    public static readonly string[] Names = ["battle-marching", "battle-stopped", "battle-collecting"];
+
+    public static async Task<GameScreen> OpenAsync(string name)
+    {
+        const string Window = "BattleWindow";
+        var g = await GameScreen.BootAsync();
+        g.ToLobby();
+        g.Click("LobbyWindow", "_battle");
+        g.RunUntil(() => SceneObject.Find(Window) != null, "the battle screen");
+        g.Frames(2);
+        if (name == "battle-marching") return g;
+        g.RunUntil(() => BattleScreenTests.Status(g) == "遭遇第 1 个敌人！", "the first enemy", maxSeconds: 60);
+        g.Frames(90); // the rewards slide in and settle
+        if (name == "battle-stopped") return g;
+        if (name != "battle-collecting") throw new ArgumentException($"no battle moment '{name}'", nameof(name));
+        g.Click(Window, "_collect");
+        g.Frames(60); // coins on their way
+        return g;
     }
 }

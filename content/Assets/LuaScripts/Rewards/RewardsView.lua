@@ -63,9 +63,11 @@ local function build(layer)
   for k = 1, #GAMES do button(root.Transform, "_tab" .. k, (k - 2.5) * 250, 720, 230, 110, 0.3, 0.32, 0.42) end
 
   local chase = Ui.Node("_chase", root.Transform, 0, 0, 0, 0)
-  for k, cell in ipairs(RING) do light(chase.Transform, k, cell[1], cell[2]) end
+  -- The highlight frame lies behind the lights: it shows as a glowing border round the current light and
+  -- never over its prize's name.
   local frame = Ui.Node("_chaseFrame", chase.Transform, -1.5 * STEP, RING_Y + 1.5 * STEP, CELL + 16, CELL + 16)
-  Ui.Image(frame, 1, 0.9, 0.35, 0.5)
+  Ui.Image(frame, 1, 0.9, 0.35, 0.9)
+  for k, cell in ipairs(RING) do light(chase.Transform, k, cell[1], cell[2]) end
   button(chase.Transform, "_chaseGo", 0, RING_Y, 2 * STEP - 20, 2 * STEP - 20, 0.75, 0.35, 0.2)
 
   Ui.Label(Ui.Node("_rewardsResult", root.Transform, 0, -760, 980, 70), 48, 1, 0.85, 0.4)
@@ -148,6 +150,12 @@ function RewardsView:Show(k)
   for i, name in ipairs(GAMES) do
     local part = self.parts[name]
     if part then part[1].SceneObject:SetActive(i == k) end
+  end
+  -- The reels show their prizes from the start: filled once the shown panel has had its first frame.
+  if GAMES[k] == "_slot" and self.slot and not self.slot.isInited then
+    CS.CoroutineManager.Instance:DelayCall(self.root, 0, function()
+      if self.root and not self.slot.isInited then self:FillReels() end
+    end)
   end
 end
 
