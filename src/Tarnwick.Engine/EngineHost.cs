@@ -24,7 +24,7 @@ public sealed class EngineHost : IDisposable
     readonly List<Component?> _appEvents = new();
     readonly List<Component> _pendingStart = new();
     readonly List<EngineObject> _destroyQueue = new();
-    readonly List<IFrameSystem>[] _systems;
+    readonly List<(IFrameSystem System, int Order)>[] _systems;
     readonly SynchronizationContext? _previousContext;
     double _lastNow = double.NaN;
     double _startNow;
@@ -41,8 +41,8 @@ public sealed class EngineHost : IDisposable
         App = options.App ?? new AppState();
         ScreenState = new ScreenState { Width = Backend.Width, Height = Backend.Height };
         Routines = new RoutineRunner(this);
-        _systems = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
-        for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<IFrameSystem>();
+        _systems = new List<(IFrameSystem, int)>[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<(IFrameSystem, int)>();
         MainContext = new MainThreadContext();
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainContext);
@@ -143,12 +143,25 @@ public sealed class EngineHost : IDisposable
         if (first) Log.Warning(message);
     }
 
-    public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
-    public void RemoveSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);
+    /// <summary>Registers a per-frame system in a phase, at its place in the phase (<see cref="SystemOrder"/>).</summary>
+    public void AddSystem(FramePhase phase, IFrameSystem system, int order = SystemOrder.Default)
+    {
+        var list = _systems[(int)phase];
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Order > order) at--;
+        list.Insert(at, (system, order));
+    }
+
+    public void RemoveSystem(FramePhase phase, IFrameSystem system)
+    {
+        var list = _systems[(int)phase];
+        int i = list.FindIndex(s => s.System == system);
+        if (i >= 0) list.RemoveAt(i);
+    }
 
     /// <summary>
     /// One frame, in the order the game relies on: input and events, fixed steps, start steps, update,
-    /// systems (asset packages, tweens), routines, late update, layout, render, end-of-frame routines,
+    /// systems (asset packages, then tweens, then audio: <see cref="SystemOrder"/>), routines, late update, layout, render, end-of-frame routines,
     /// deferred destruction.
     /// </summary>
     public void RunFrame()
@@ -314,8 +327,9 @@ public sealed class EngineHost : IDisposable
         var list = _systems[(int)phase];
         for (int i = 0; i < list.Count; i++)
         {
-            try { list[i].Tick(); }
-            catch (Exception e) { Log.Error($"{list[i].GetType().Name} failed in {phase}", e); }
+            var system = list[i].System;
+            try { system.Tick(); }
+            catch (Exception e) { Log.Error($"{system.GetType().Name} failed in {phase}", e); }
         }
     }
 

@@ -42,7 +42,7 @@ public sealed class AssetPackages : IDisposable
     {
         if (!_hooked)
         {
-            _host.AddSystem(FramePhase.Systems, _ticker);
+            _host.AddSystem(FramePhase.Systems, _ticker, SystemOrder.AssetPackages);
             TemplateAssets.SetResolver(_host, ResolveTemplateAsset);
             _hooked = true;
         }
