@@ -19,6 +19,15 @@ public sealed class AppRunner(AppOptions options)
     /// <summary>Called after every frame; return false to stop.</summary>
     public Func<EngineHost, bool>? AfterFrame { get; init; }
 
+    /// <summary>
+    /// How long the start-up may run its frames back to back. Each step of the patch flow and of the scripts'
+    /// start takes a frame; held to the frame rate, an offline start spends most of its time waiting between
+    /// them. The bound keeps a start that waits (a slow download, a retry box) from spinning at full speed.
+    /// </summary>
+    public TimeSpan UnheldStartUp { get; init; } = DefaultUnheldStartUp;
+
+    public static readonly TimeSpan DefaultUnheldStartUp = TimeSpan.FromSeconds(1);
+
     /// <summary>The clock of the host; the system clock when unset (tests step a fake one).</summary>
     public IClock? Clock { get; init; }
 
@@ -51,7 +60,7 @@ public sealed class AppRunner(AppOptions options)
     /// </summary>
     public AppSession Start()
     {
-        var session = new AppSession();
+        var session = new AppSession(UnheldStartUp);
         try
         {
             Open(session);
@@ -69,6 +78,8 @@ public sealed class AppRunner(AppOptions options)
         string content = Path.GetFullPath(options.Content ?? FindContentFolder());
         if (!Directory.Exists(content)) throw new BootException($"content folder '{content}' not found (use --content DIR)");
         if (options.LogFile != null) Log.SetFile(options.LogFile);
+        string scene = options.Scene ?? AppMain.FirstScene;
+        var warmup = StartUpWarmup.Start(content, scene);
 
         LoadSettings(content);
         if (options.Cdn != null) InstallationSettings.Current.Set("cdnRoot", options.Cdn);
@@ -94,10 +105,11 @@ public sealed class AppRunner(AppOptions options)
         session.DevSdk = DevSdkBridge.Start();
         OnBoot?.Invoke(host);
 
-        // The first text of the patch window needs the default font: read it off this thread while the scene loads.
-        _ = Task.Run(WarmDefaultFont);
-        string scene = options.Scene ?? AppMain.FirstScene;
-        try { SceneLoader.Load(scene); }
+        try
+        {
+            if (warmup.TakeScene() is { } template) SceneLoader.Load(template, scene);
+            else SceneLoader.Load(scene);
+        }
         catch (Exception e) when (e is FileNotFoundException or FormatException)
         {
             throw new BootException($"scene '{scene}' could not be loaded: {e.Message}", e);
@@ -107,13 +119,6 @@ public sealed class AppRunner(AppOptions options)
 
     internal static TimeSpan SinceProcessStart() =>
         DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
-
-    static void WarmDefaultFont()
-    {
-        // A missing font is reported where text first needs it, as without the warm-up.
-        try { _ = Tarnwick.Engine.Assets.Font.Default; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
 
     /// <summary>--play-mode overrides the first scene's package play mode.</summary>
     void ApplyPlayMode()

@@ -10,7 +10,6 @@ public sealed class AppSession : IDisposable
 {
     bool _disposed;
 
-    internal AppSession() { }
 
     public EngineHost Host { get; internal set; } = null!;
 
@@ -23,9 +22,21 @@ public sealed class AppSession : IDisposable
     internal Tarnwick.Engine.Audio.IAudioDevice? Audio { get; set; }
     internal DevSdkBridge? DevSdk { get; set; }
 
+    readonly TimeSpan _unheldStartUp;
+    readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
+
+    internal AppSession(TimeSpan unheldStartUp) => _unheldStartUp = unheldStartUp;
+
+    /// <summary>
+    /// True until the frame that first ran the scripts' Update is shown, for at most the runner's
+    /// <see cref="AppRunner.UnheldStartUp"/>: its frames run back to back.
+    /// </summary>
+    public bool StartingUp => (ScriptsFrame == 0 || Frames <= ScriptsFrame) && _sinceStart.Elapsed < _unheldStartUp;
+
     /// <summary>Runs one frame (a fake clock is first moved on by one frame's length).</summary>
     public void RunFrame()
     {
+        Host.HoldFrameRate = !StartingUp;
         Host.RunFrames(1);
         Frames++;
         if (ScriptsFrame == 0 && XLuaManager.HasInstance && XLuaManager.Instance.IsGameStarted)

@@ -31,7 +31,8 @@ sealed class DevSdkBridge : IDisposable
             bridge = new DesktopActivityBridge();
             ActivityBridge.Current = bridge;
         }
-        return new DevSdkBridge(ConnectAsync(server, bridge));
+        // Even the set-up of the connection (the network stack's first use) stays off the start-up's thread.
+        return new DevSdkBridge(Task.Run(() => ConnectAsync(server, bridge)));
     }
 
     static async Task<DevSdkChannel?> ConnectAsync(Uri server, DesktopActivityBridge bridge)

@@ -67,6 +67,9 @@ public sealed class RaylibBackend : IBackend
         if (targetFrameRate != _appliedFrameRate)
         {
             Raylib_cs.Raylib.SetTargetFPS(targetFrameRate);
+            // No frame rate means frames back to back: the display's refresh must not hold them either.
+            if (targetFrameRate <= 0) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            else if (_appliedFrameRate <= 0) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
             _appliedFrameRate = targetFrameRate;
         }
         Raylib_cs.Raylib.BeginDrawing();

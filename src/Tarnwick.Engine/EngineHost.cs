@@ -62,6 +62,12 @@ public sealed class EngineHost : IDisposable
     public bool QuitRequested => _quitRequested || Backend.ShouldClose;
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// Whether a frame waits out the rest of its time at the target frame rate (and for the display's refresh).
+    /// Off, frames run back to back: the start-up turns it off while it has work queued frame after frame.
+    /// </summary>
+    public bool HoldFrameRate { get; set; } = true;
+
     /// <summary>The device's preference store; opened on first use under the data folder.</summary>
     public PreferenceStore Preferences => _preferences ??= new PreferenceStore(Path.Combine(App.PersistentDataPath, "preferences.json"));
     PreferenceStore? _preferences;
@@ -127,7 +133,7 @@ public sealed class EngineHost : IDisposable
 
         RunSystems(FramePhase.Layout);
         RunSystems(FramePhase.Render);
-        Backend.EndFrame(App.TargetFrameRate);
+        Backend.EndFrame(HoldFrameRate ? App.TargetFrameRate : 0);
 
         Routines.TickEndOfFrame();
         RunSystems(FramePhase.EndOfFrame);

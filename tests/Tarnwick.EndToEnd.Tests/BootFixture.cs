@@ -83,6 +83,13 @@ public sealed class BootFixture : IAsyncDisposable
         File.WriteAllText(file, text);
     }
 
+    public void WriteAsset(string relative, byte[] data)
+    {
+        string file = Path.Combine(ContentRoot, "Assets", "AssetsPackage", relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, data);
+    }
+
     /// <summary>Builds and signs the CDN folder from the content folder (a new version each time).</summary>
     public PackageBuildResult Build(string? version = null) => PackageBuilder.Build(new PackageBuildOptions
     {
@@ -108,7 +115,7 @@ public sealed class BootFixture : IAsyncDisposable
     /// from the fixture's content folder or another one (<paramref name="content"/>) with the same data folder.
     /// </summary>
     public RunResult Run(Func<EngineHost, bool> until, double maxSeconds = 60, Action<EngineHost>? onBoot = null, string[]? windowArgs = null,
-        string? content = null)
+        string? content = null, TimeSpan? unheldStartUp = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(maxSeconds);
         var result = new RunResult();
@@ -122,6 +129,7 @@ public sealed class BootFixture : IAsyncDisposable
             {
                 PaceHeadless = true,
                 OnBoot = onBoot,
+                UnheldStartUp = unheldStartUp ?? AppRunner.DefaultUnheldStartUp,
                 AfterFrame = host =>
                 {
                     result.Frames++;

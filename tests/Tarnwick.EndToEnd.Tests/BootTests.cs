@@ -51,16 +51,47 @@ public class BootTests
         Assert.Contains("开始下载资源…", f.Messages.Skip(mark));
     }
 
-    [Fact]
-    public async Task Quit_after_boot_stops_right_after_the_scripts_first_update()
+    static async Task<BootFixture> EveryUpdateLogged()
     {
-        await using var f = await BootFixture.StartAsync();
+        var f = await BootFixture.StartAsync();
         f.WriteScript("Main/main", FixtureScripts.MainRecorder.Replace(
             "if updates == 3 then CS.Util.Log(\"e2e:update:3\") end", "CS.Util.Log(\"e2e:update:\" .. updates)"));
         f.Build();
+        return f;
+    }
+
+    [Fact]
+    public async Task Quit_after_boot_stops_right_after_the_scripts_first_update()
+    {
+        await using var f = await EveryUpdateLogged();
         var run = f.Run(_ => false, windowArgs: ["--headless", "--quit-after-boot"]);
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("e2e:update:1", f.Messages);
         Assert.DoesNotContain("e2e:update:2", f.Messages);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Start_up_frames_run_back_to_back_until_the_scripts_first_update_then_keep_the_frame_rate(bool unheld)
+    {
+        await using var f = await EveryUpdateLogged();
+        // After each frame: whether it was held to the frame rate, and whether the scripts' Update has run by then.
+        var frames = new List<(bool Held, bool Updated)>();
+        var run = f.Run(host =>
+        {
+            frames.Add((host.HoldFrameRate, f.Messages.Contains("e2e:update:1")));
+            return f.Messages.Contains("e2e:update:3");
+        }, unheldStartUp: unheld ? TimeSpan.FromMinutes(10) : TimeSpan.Zero);
+        Assert.True(run.Reached);
+        if (!unheld)
+        {
+            Assert.All(frames, x => Assert.True(x.Held));
+            return;
+        }
+        int firstUpdate = frames.FindIndex(x => x.Updated);
+        Assert.True(firstUpdate > 1);
+        Assert.All(frames.Take(firstUpdate + 1), x => Assert.False(x.Held));
+        Assert.All(frames.Skip(firstUpdate + 1), x => Assert.True(x.Held));
     }
 }

@@ -105,6 +105,8 @@ public sealed class PatchWindow : Component
 
     public void ShowMessageBox(string content, Action? ok)
     {
+        // The log says what the player was asked, so a report of a stuck boot shows why.
+        Log.Info("Patch window box: " + content);
         foreach (var box in _msgBoxList)
         {
             if (!box.ActiveSelf)

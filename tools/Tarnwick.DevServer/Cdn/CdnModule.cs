@@ -26,6 +26,11 @@ public sealed class CdnModule : IDevServerModule
 
     public CdnFaults Faults { get; } = new();
 
+    /// <summary>Bytes per second each response body is sent at, as over a slow line; 0 sends at full speed.</summary>
+    public long BytesPerSecond { get => Interlocked.Read(ref _bytesPerSecond); set => Interlocked.Exchange(ref _bytesPerSecond, Math.Max(0, value)); }
+
+    long _bytesPerSecond;
+
     /// <summary>Which files may be cached for good: their names change when their content does.</summary>
     public Func<string, bool> IsImmutable { get; init; } = file => file.EndsWith(".bundle", StringComparison.OrdinalIgnoreCase);
 
@@ -122,12 +127,28 @@ public sealed class CdnModule : IDevServerModule
                     await WritePartAsync(response, body, fault.Offset - start, cancel).ConfigureAwait(false);
                     break;
                 default:
-                    await response.Body.WriteAsync(body, cancel).ConfigureAwait(false);
+                    if (BytesPerSecond > 0) await WriteThrottledAsync(response, body, BytesPerSecond, cancel).ConfigureAwait(false);
+                    else await response.Body.WriteAsync(body, cancel).ConfigureAwait(false);
                     break;
             }
         }
         catch (OperationCanceledException) { /* the client went away */ }
         catch (IOException) { /* the client went away */ }
+    }
+
+    /// <summary>A twentieth of a second's worth at a time, each sent before the next is due.</summary>
+    static async Task WriteThrottledAsync(HttpResponse response, ReadOnlyMemory<byte> body, long bytesPerSecond, CancellationToken cancel)
+    {
+        int slice = (int)Math.Clamp(bytesPerSecond / 20, 1, 1 << 20);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int sent = 0; sent < body.Length; sent += slice)
+        {
+            var part = body.Slice(sent, Math.Min(slice, body.Length - sent));
+            await response.Body.WriteAsync(part, cancel).ConfigureAwait(false);
+            await response.Body.FlushAsync(cancel).ConfigureAwait(false);
+            var due = TimeSpan.FromSeconds((double)(sent + part.Length) / bytesPerSecond);
+            if (due > clock.Elapsed) await Task.Delay(due - clock.Elapsed, cancel).ConfigureAwait(false);
+        }
     }
 
     static async Task WritePartAsync(HttpResponse response, ReadOnlyMemory<byte> body, long count, CancellationToken cancel)
