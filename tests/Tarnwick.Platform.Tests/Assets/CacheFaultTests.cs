@@ -189,6 +189,23 @@ public sealed class CacheFaultTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AManifestThatCannotBeCachedIsStillUsedAndLeavesNoTempFile()
+    {
+        string version = _build.Manifest.PackageVersion;
+        string manifests = Path.Combine(_f.CacheRoot, PackageFixture.Package, "manifests");
+        // The cached copy cannot be written (here: a folder where its temp file would go, as a full disk would refuse it).
+        string blocked = Path.Combine(manifests, PackageFiles.ManifestFile(PackageFixture.Package, version) + ".tmp");
+        Directory.CreateDirectory(blocked);
+
+        var package = _f.NewHostPackage();
+        PackageFixture.UpdateToLatest(package);
+
+        Assert.Equal(version, package.GetPackageVersion());
+        Assert.True(package.LoadAssetSync<TextAsset>(Text).IsFromVerifiedPackage);
+        Assert.Equal([blocked], Directory.GetFileSystemEntries(manifests));
+    }
+
+    [Fact]
     public void AMissingVersionFileOnTheCdnFailsTheVersionRequestByName()
     {
         File.Delete(Path.Combine(_f.CdnFolder, PackageFiles.VersionFile(PackageFixture.Package)));
