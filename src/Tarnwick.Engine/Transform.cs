@@ -154,8 +154,26 @@ public class Transform : Component
         set => LocalRotation = EulerMath.FromEuler(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            // Kept with the values it was made from (not a dirty flag): template data writes the fields directly.
+            if (localPosition != _matrixPosition || localRotation != _matrixRotation || localScale != _matrixScale)
+            {
+                _localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                _matrixPosition = localPosition;
+                _matrixRotation = localRotation;
+                _matrixScale = localScale;
+            }
+            return _localMatrix;
+        }
+    }
+
+    Matrix4x4 _localMatrix = Matrix4x4.Identity;
+    Vector3 _matrixPosition;
+    Quaternion _matrixRotation = Quaternion.Identity;
+    Vector3 _matrixScale = Vector3.One;
 
     public Matrix4x4 LocalToWorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
 

@@ -84,9 +84,8 @@ public abstract class Graphic : Component, IRectChangeHandler
     /// <summary>The mesh in window pixels as the renderer last placed it (kept while neither moves on).</summary>
     internal PlacedMesh? Placed;
 
-    /// <summary>The texture and material the last frame drew this graphic with, to notice a change no setter reported.</summary>
+    /// <summary>The texture the last frame drew this graphic with, to notice a change no setter reported.</summary>
     internal Texture? DrawnTexture;
-    internal Material? DrawnMaterial;
 
     /// <summary>Asks for the mesh to be built again before the next draw.</summary>
     public virtual void SetVerticesDirty()

@@ -30,7 +30,7 @@ internal sealed class PlacedMesh
     /// <summary>Puts the mesh into window pixels unless it already lies there; false when it has no quads.</summary>
     public bool Place(Graphic graphic, in Matrix4x4 world, float height)
     {
-        var vertices = graphic.Mesh.Vertices; // builds a dirty mesh first, so the version below is current
+        var built = graphic.Mesh; // builds a dirty mesh first, so the version below is current
         int mesh = graphic.MeshVersion;
         if (!ReferenceEquals(graphic, _graphic))
         {
@@ -38,6 +38,7 @@ internal sealed class PlacedMesh
             _placedMesh = _colouredMesh = -1;
         }
         if (mesh == _placedMesh && height == _height && world == _world) return _count > 0;
+        var vertices = built.Vertices; // read only past the check: a steady walk touches no mesh
         int n = vertices.Length - vertices.Length % 4;
         if (_vertices.Length < n) _vertices = new DrawVertex[Math.Max(n, _vertices.Length * 2)];
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;

@@ -150,13 +150,11 @@ public sealed class UiSystem
         if (_builtVersion != _host.SceneVersion || Frame.Width != width || Frame.Height != height) return false;
         foreach (var b in Frame.Batches)
             if (!b.Texture.IsAlive || !b.Material.IsAlive || b.Mask is { Texture.IsAlive: false }) return false;
-        // What a graphic draws with may follow something no setter reports (a texture of its material, a
-        // destroyed asset falling back to the default): compare it with what the last frame drew.
+        // The texture a graphic draws may follow something no setter reports (the texture of its material, a
+        // destroyed sprite falling back): compare it with what the last frame drew. (A material that died is
+        // in a batch above; one set anew marked its graphic dirty.)
         for (int i = 0; i < _drawn.Count; i++)
-        {
-            var g = _drawn[i];
-            if (!ReferenceEquals(g.MainTexture, g.DrawnTexture) || !ReferenceEquals(g.Material, g.DrawnMaterial)) return false;
-        }
+            if (!ReferenceEquals(_drawn[i].MainTexture, _drawn[i].DrawnTexture)) return false;
         return true;
     }
 
@@ -213,7 +211,6 @@ public sealed class UiSystem
                 {
                     graphic.Depth = _depth++;
                     graphic.DrawnTexture = graphic.MainTexture;
-                    graphic.DrawnMaterial = graphic.Material;
                     _drawn.Add(graphic);
                 }
                 bool show = shapeMask is not { IsClipping: true, ShowMaskGraphic: false };
