@@ -25,7 +25,7 @@ internal static class TemplateInstantiator
         rootActive = rootNode["active"]?.GetValue<bool>() ?? true;
         if (parent != null) root.Transform.SetParent(parent, worldPositionStays: false);
 
-        var reader = new ValueReader((path, type) => ResolveReference(root, path, type), externals, root.Name);
+        var reader = new ValueReader((path, type) => ResolveReference(root, path, type), externals, root.Name, root.Host);
         foreach (var (obj, node) in built) FillComponents(obj, node, reader);
         return root;
     }
