@@ -24,6 +24,9 @@ public sealed class GalleryScreenTests
         ScreenAssert.Legible(first, buttonLabel);
         ScreenAssert.NotCovered(g.Host, buttonLabel);
         for (int n = 1; n <= 9; n++) ScreenAssert.Legible(first, g.At<Text>($"UIRoot/Layouts/Grid/Cell{n}/N"));
+        foreach (var text in new[] { "RichText/Rich", "RichText/Outlined", "RichText/Shadowed", "RichText/Align/L", "RichText/Align/C",
+                                     "RichText/Align/R", "Layouts/Label", "Controls/Toggle/Label", "Controls/SliderCaption" })
+            ScreenAssert.Legible(first, g.At<Text>("UIRoot/" + text));
 
         // The button shrinks while pressed and comes back when let go.
         var button = g.At<RectTransform>("UIRoot/Controls/Button");

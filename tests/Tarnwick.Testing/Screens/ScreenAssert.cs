@@ -24,9 +24,9 @@ public static class ScreenAssert
     const int InkTolerance = 48;
 
     /// <summary>
-    /// The label shows its text: inside its rectangle there are enough pixels of its colour for its visible
-    /// characters at their size on screen, the colour stands out from the rectangle's background, and the ink does not fill
-    /// the rectangle (a white shape over white text would).
+    /// The label shows its text: all of it fits its rectangle (none is cut off), there are enough pixels of
+    /// its colour for its characters at their size on screen, the colour stands out from the rectangle's
+    /// background, and the ink does not fill the rectangle (a white shape over white text would).
     /// </summary>
     public static void Legible(ScreenPicture picture, Text label) => Legible(picture, label, picture.RectOf(label.RectTransform));
 
@@ -35,6 +35,8 @@ public static class ScreenAssert
     {
         string where = $"label '{Path(label)}' (\"{label.Value}\") at {r}";
         if (r.Area == 0) throw new XunitException($"{where} is off the screen or has no size");
+        if (label.Layout.Truncated)
+            throw new XunitException($"{where}: the text does not fit its rectangle and is cut off");
         Color32 ink = label.Color;
         int inked = picture.Pixels(r).Count(p => ScreenPicture.Distance(p, ink) <= InkTolerance);
         int glyphs = label.Value.Count(c => !char.IsWhiteSpace(c) && c != '<' && c != '>');
