@@ -9,7 +9,6 @@ namespace Tarnwick.Engine.Templates;
 /// </summary>
 internal static class TemplateInstantiator
 {
-    static readonly HashSet<string> WarnedTypes = new(StringComparer.Ordinal);
 
     public static SceneObject Instantiate(JsonObject rootNode, Transform? parent, IReadOnlyList<object?>? externals)
     {
@@ -56,8 +55,7 @@ internal static class TemplateInstantiator
                 if (type != null && typeof(Transform).IsAssignableFrom(type)) continue; // created with the object
                 if (type == null)
                 {
-                    lock (WarnedTypes)
-                        if (WarnedTypes.Add(typeName)) Log.Warning($"Unknown component type '{typeName}' in template; kept as an empty slot");
+                    obj.Host.WarnOnce("unknown-type|" + typeName, $"Unknown component type '{typeName}' in template; kept as an empty slot");
                     var missing = new MissingComponent { TypeName = typeName, Data = (JsonObject)data.DeepClone() };
                     obj.AttachCreated(missing, awaken: false);
                     continue;
