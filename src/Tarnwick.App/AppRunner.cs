@@ -78,13 +78,19 @@ public sealed class AppRunner(AppOptions options)
         string content = Path.GetFullPath(options.Content ?? FindContentFolder());
         if (!Directory.Exists(content)) throw new BootException($"content folder '{content}' not found (use --content DIR)");
         if (options.LogFile != null) Log.SetFile(options.LogFile);
+        // The scene names the game's components; make sure their assembly is known before it loads (and before
+        // the warm-up looks them up: adding an assembly forgets every name looked up so far).
+        Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(GameStartSettting).Assembly);
+        // So does the sample game's scratch card, whose views come from the app's own copy of the game-logic module.
+        Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(ScratchoffGameItem).Assembly);
         string scene = options.Scene ?? AppMain.FirstScene;
         var warmup = StartUpWarmup.Start(content, scene);
 
-        LoadSettings(content);
+        // The window opens on this thread (the frame loop's); the settings and the sound device meanwhile on the pool.
+        var settings = Task.Run(() => LoadSettings(content));
+        IBackend backend = CreateBackend(out var audioDevice);
+        Join(settings, "the installation settings");
         if (options.Cdn != null) InstallationSettings.Current.Set("cdnRoot", options.Cdn);
-
-        IBackend backend = CreateBackend();
         var app = new AppState
         {
             ContentPath = content,
@@ -94,14 +100,10 @@ public sealed class AppRunner(AppOptions options)
         var host = session.Host = new EngineHost(new EngineHostOptions { Backend = backend, App = app, Clock = Clock });
         host.ScreenState.Insets = InstallationSettings.Current.SafeAreaInsets;
         // A window gets sound; a headless run stays on the silent device.
-        var audio = session.Audio = backend.HasWindow ? RaylibAudioDevice.Open() : null;
+        var audio = session.Audio = audioDevice == null ? null : Join(audioDevice, "the sound device");
         if (audio != null) Tarnwick.Engine.Audio.AudioMixer.Of(host).Device = audio;
         Log.Info($"Tarnwick starting: content '{content}', data '{app.PersistentDataPath}', {(backend.HasWindow ? "window" : "headless")}, "
                  + $"{SinceProcessStart().TotalMilliseconds:F0} ms after process start");
-        // The scene names the game's components; make sure their assembly is known before it loads.
-        Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(GameStartSettting).Assembly);
-        // So does the sample game's scratch card, whose views come from the app's own copy of the game-logic module.
-        Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(ScratchoffGameItem).Assembly);
         session.DevSdk = DevSdkBridge.Start();
         OnBoot?.Invoke(host);
 
@@ -117,8 +119,10 @@ public sealed class AppRunner(AppOptions options)
         ApplyPlayMode();
     }
 
-    internal static TimeSpan SinceProcessStart() =>
-        DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+    internal static TimeSpan SinceProcessStart() => DateTime.UtcNow - ProcessStart.Value;
+
+    // Reading it costs the process-information machinery's first use: the warm-up reads it on the pool.
+    internal static readonly Lazy<DateTime> ProcessStart = new(() => System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime());
 
     /// <summary>--play-mode overrides the first scene's package play mode.</summary>
     void ApplyPlayMode()
@@ -135,13 +139,31 @@ public sealed class AppRunner(AppOptions options)
         };
     }
 
-    IBackend CreateBackend()
+    /// <summary>The window (or none), and for a window the sound device, which opens on the pool meanwhile.</summary>
+    IBackend CreateBackend(out Task<Tarnwick.Engine.Audio.IAudioDevice>? audio)
     {
+        audio = null;
         if (options.Headless) return new HeadlessBackend(WindowWidth, WindowHeight, paceFrames: PaceHeadless);
         if (!DisplayCheck.HasDisplay(out var reason))
             throw new BootException($"{reason}: run with --headless, or under xvfb-run");
+        audio = Task.Run(RaylibAudioDevice.Open);
         try { return new RaylibBackend(WindowWidth, WindowHeight, "Tarnwick"); }
         catch (InvalidOperationException e) { throw new BootException(e.Message, e); }
+    }
+
+    static readonly TimeSpan JoinTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>Waits for a part of the start-up that ran on the pool; its failure is the start-up's.</summary>
+    static void Join(Task part, string what)
+    {
+        if (Task.WaitAny([part], JoinTimeout) < 0) throw new BootException($"{what} took more than {JoinTimeout.TotalSeconds:F0} s");
+        part.GetAwaiter().GetResult();
+    }
+
+    static T Join<T>(Task<T> part, string what)
+    {
+        Join((Task)part, what);
+        return part.GetAwaiter().GetResult();
     }
 
     void LoadSettings(string content)

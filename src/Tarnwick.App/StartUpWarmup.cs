@@ -1,5 +1,8 @@
+using System.IO.Compression;
 using System.Linq.Expressions;
 using System.Runtime.CompilerServices;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Templates;
 
@@ -16,15 +19,17 @@ sealed class StartUpWarmup
 {
     readonly Task<Template?> _scene;
 
-    StartUpWarmup(string sceneFile, string sceneName)
+    StartUpWarmup(string resources, string sceneName)
     {
-        _scene = Task.Run(() => ReadScene(sceneFile, sceneName));
+        _scene = Task.Run(() => ReadScene(Path.Combine(resources, "Scenes", sceneName + ".json"), sceneName));
         _ = Task.Run(BuildTables);
         _ = Task.Run(WarmDefaultFont);
+        _ = _scene.ContinueWith(scene => LearnComponents(resources, scene.GetAwaiter().GetResult()), TaskScheduler.Default);
+        _ = Task.Run(() => AppRunner.ProcessStart.Value);
+        _ = Task.Run(WarmPackageReading);
     }
 
-    public static StartUpWarmup Start(string content, string scene) =>
-        new(Path.Combine(content, "Resources", "Scenes", scene + ".json"), scene);
+    public static StartUpWarmup Start(string content, string scene) => new(Path.Combine(content, "Resources"), scene);
 
     // A name that could leave the scene folder is the scene loader's to refuse.
     static bool Readable(string name) => Tarnwick.Engine.IO.SafePath.IsSafeRelativeName("Scenes/" + name);
@@ -55,6 +60,65 @@ sealed class StartUpWarmup
         _ = lambda.Compile(preferInterpretation: true)(1) + lambda.Compile()(1);
         // The analytics report and the dev channel share the HTTP client; making it is the network stack's start.
         RuntimeHelpers.RunClassConstructor(typeof(Tarnwick.Engine.Net.HttpRequest).TypeHandle);
+    }
+
+    /// <summary>
+    /// How templates fill each component is learnt by reflection per component type, the first time one is
+    /// made: learnt here for every component the first scene and the built-in templates name.
+    /// </summary>
+    static void LearnComponents(string resources, Template? scene)
+    {
+        var roots = new List<JsonNode?> { scene?.Root };
+        string installation = Path.Combine(resources, "settings") + Path.DirectorySeparatorChar;
+        foreach (var file in Directory.EnumerateFiles(resources, "*.json", SearchOption.AllDirectories))
+        {
+            if (file.StartsWith(installation, StringComparison.Ordinal) || file.Contains(Path.DirectorySeparatorChar + "Scenes" + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            try { roots.Add(JsonNode.Parse(File.ReadAllText(file))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException) { }
+        }
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var root in roots) CollectComponentTypes(root, names);
+        foreach (var name in names)
+            if (ComponentTypes.Resolve(name) is { } type) SerializedMembers.Of(type);
+    }
+
+    static void CollectComponentTypes(JsonNode? node, HashSet<string> names)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                if (o["components"] is JsonArray components)
+                    foreach (var c in components)
+                        if (c is JsonObject component && component["type"] is JsonValue v && v.TryGetValue(out string? type)) names.Add(type);
+                foreach (var (_, child) in o) CollectComponentTypes(child, names);
+                break;
+            case JsonArray a:
+                foreach (var child in a) CollectComponentTypes(child, names);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The package's manifest is checked against its signature and its bundles are zip files: the first use of
+    /// the crypto library and of the zip reader (native libraries loaded, tables built) happens here.
+    /// </summary>
+    static void WarmPackageReading()
+    {
+        using (var key = ECDsa.Create(ECCurve.NamedCurves.nistP256))
+        using (var reader = ECDsa.Create())
+        {
+            byte[] data = [1, 2, 3];
+            var signature = key.SignData(data, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+            reader.ImportSubjectPublicKeyInfo(key.ExportSubjectPublicKeyInfo(), out _);
+            reader.VerifyData(data, signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+        }
+        var zip = new MemoryStream();
+        using (var write = new ZipArchive(zip, ZipArchiveMode.Create, leaveOpen: true))
+        using (var entry = write.CreateEntry("a").Open()) entry.Write("warm"u8);
+        zip.Position = 0;
+        using var read = new ZipArchive(zip, ZipArchiveMode.Read);
+        using var back = read.Entries[0].Open();
+        back.ReadByte();
     }
 
     static void WarmDefaultFont()

@@ -45,4 +45,20 @@ public class HeadlessRunTests
         Assert.Equal(1, AppMain.Run(["--headless", "--frames", "1", "--content", "/nonexistent/tarnwick"]));
         Assert.Equal(2, AppMain.Run(["--frames", "nope"]));
     }
+
+    [Theory]
+    [InlineData("{ not json", "is broken")]
+    [InlineData(null, "not found")]
+    public void Settings_that_cannot_be_read_are_a_boot_failure_with_their_reason(string? text, string reason)
+    {
+        // The settings are read on the pool while the window opens; their failure must still end the boot.
+        string folder = Directory.CreateTempSubdirectory("tarnwick-app-").FullName;
+        string settings = Path.Combine(folder, "settings.json");
+        if (text != null) File.WriteAllText(settings, text);
+        var e = Assert.Throws<BootException>(() =>
+            new AppRunner(AppOptions.Parse(["--headless", "--frames", "1", "--content", RepoContent(), "--settings", settings])).Run());
+        Assert.Contains(reason, e.Message);
+        Assert.Contains(settings, e.Message);
+        Directory.Delete(folder, true);
+    }
 }

@@ -28,6 +28,7 @@ public class CacheHealBootTests
         string scripts = build.Manifest.Bundles.First(b => b.Tags.Contains("LuaScript")).FileName;
         Assert.True(f.Run(_ => ScriptsRan(f, 0)).Reached);
         Damage(CachedFile(f, scripts), how);
+        await f.Server.Requests.WaitUntilAsync(l => l.InFlight == 0).WaitAsync(TimeSpan.FromSeconds(20));
         f.Server.Requests.Clear();
 
         int mark = f.Messages.Count();

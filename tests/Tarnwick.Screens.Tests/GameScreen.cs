@@ -162,6 +162,14 @@ public sealed class GameScreen : IAsyncDisposable
         }
     }
 
+    /// <summary>Runs frames until every scroll view under the window has come to rest (no speed, no spring back).</summary>
+    public void Settle(string window) =>
+        RunUntil(() =>
+        {
+            Frames(1);
+            return Find(window).GetComponentsInChildren<Tarnwick.Engine.Ui.Controls.ScrollRect>().All(s => s.Velocity.Length() < 0.5f);
+        }, $"the lists of '{window}' to come to rest");
+
     /// <summary>The live object of that name, or a failure naming it.</summary>
     public SceneObject Find(string name) => SceneObject.Find(name) ?? throw new XunitException($"no object '{name}' on screen");
 
@@ -187,6 +195,9 @@ public sealed class GameScreen : IAsyncDisposable
         Mouse.Click(Part<RectTransform>(window, name));
         Frames(1);
     }
+
+    /// <summary>The window pixels a rect transform covers now.</summary>
+    public PixelRect RectOf(RectTransform rt) => PixelRect.Of(rt, Host.ScreenState.Width, Host.ScreenState.Height);
 
     /// <summary>The last frame as pixels, written to .build/screens/NAME.png.</summary>
     public ScreenPicture Picture(string name)

@@ -168,8 +168,11 @@ public sealed class RewardsScreenTests
                 if (!item.SceneObject.ActiveSelf) continue;
                 var r = p.RectOf((RectTransform)item);
                 if (r.X0 < window.X0 || r.Y0 < window.Y0 || r.X1 > window.X1 || r.Y1 > window.Y1) continue;
-                ScreenAssert.ShowsSprite(p, item.Find("Pic")!.SceneObject.GetComponent<Image>()!);
-                ScreenAssert.Legible(p, item.Find("Name")!.SceneObject.GetComponent<Text>()!);
+                var picture = item.SceneObject.GetComponentsInChildren<Image>().FirstOrDefault();
+                var name = item.SceneObject.GetComponentsInChildren<Text>().FirstOrDefault(t => t.Name == "Name");
+                Assert.True(picture != null && name != null, $"reel item '{item.Name}' has no picture or no name");
+                ScreenAssert.ShowsSprite(p, picture);
+                ScreenAssert.Legible(p, name);
                 shown++;
             }
         Assert.True(shown >= 3, $"only {shown} whole items in the reels' window");

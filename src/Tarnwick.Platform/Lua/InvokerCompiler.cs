@@ -13,7 +13,7 @@ internal static class InvokerCompiler
 {
     static readonly PropertyInfo CountProperty = typeof(ScriptCall).GetProperty(nameof(ScriptCall.Count))!;
 
-    public static Func<ScriptCall, int> Compile(ScriptOverload overload)
+    public static ScriptInvoker Compile(ScriptOverload overload)
     {
         var c = Expression.Parameter(typeof(ScriptCall), "c");
         var method = overload.Method!;
@@ -61,13 +61,13 @@ internal static class InvokerCompiler
         return Tiered(Expression.Lambda<Func<ScriptCall, int>>(PushResult(c, call), c));
     }
 
-    public static Func<ScriptCall, int> CompileDefault(Type valueType)
+    public static ScriptInvoker CompileDefault(Type valueType)
     {
         var c = Expression.Parameter(typeof(ScriptCall), "c");
-        return Expression.Lambda<Func<ScriptCall, int>>(PushResult(c, Expression.Default(valueType)), c).Compile();
+        return new ScriptInvoker(Expression.Lambda<Func<ScriptCall, int>>(PushResult(c, Expression.Default(valueType)), c).Compile());
     }
 
-    public static Func<ScriptCall, int> CompileAccessor(MemberInfo member, bool write, Type owner)
+    public static ScriptInvoker CompileAccessor(MemberInfo member, bool write, Type owner)
     {
         var c = Expression.Parameter(typeof(ScriptCall), "c");
         bool isStatic = member switch
@@ -98,20 +98,7 @@ internal static class InvokerCompiler
     /// <summary>Calls before an invoker is compiled; it runs interpreted until then.</summary>
     internal const int InterpretedCalls = 2;
 
-    static Func<ScriptCall, int> Tiered(Expression<Func<ScriptCall, int>> lambda) => new TieredInvoker(lambda).Invoke;
-
-    sealed class TieredInvoker(Expression<Func<ScriptCall, int>> lambda)
-    {
-        Func<ScriptCall, int>? _compiled, _interpreted;
-        int _calls;
-
-        public int Invoke(ScriptCall c)
-        {
-            if (_compiled != null) return _compiled(c);
-            if (++_calls > InterpretedCalls) return (_compiled = lambda.Compile())(c);
-            return (_interpreted ??= lambda.Compile(preferInterpretation: true))(c);
-        }
-    }
+    static ScriptInvoker Tiered(Expression<Func<ScriptCall, int>> lambda) => new(lambda);
 
     static Expression PushResult(ParameterExpression c, Expression call) =>
         call.Type == typeof(void)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using KeraLua;
@@ -9,32 +10,67 @@ namespace Tarnwick.Platform.Lua;
 public sealed partial class LuaRuntime
 {
     /// <summary>
-    /// The one entry from Lua into .NET. Upvalue 1 is the slot of the callable. Never throws and never raises:
-    /// a failure is returned as (failure mark, message) for the Lua-side wrapper to raise.
+    /// The one entry from Lua into .NET, as a plain native function pointer (no delegate thunk). Upvalue 1 is
+    /// the slot of the callable, upvalue 2 the runtime's handle. Never throws and never raises: a failure is
+    /// returned as (failure mark, message) for the Lua-side wrapper to raise.
     /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int DispatchEntry(IntPtr state)
+    {
+        IntPtr self = LuaNative.lua_touserdata(state, LuaNative.SecondUpvalue);
+        return self != IntPtr.Zero && GCHandle.FromIntPtr(self).Target is LuaRuntime runtime ? runtime.Dispatch(state) : RuntimeGone(state);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int RuntimeGone(IntPtr state)
+    {
+        try { return Failure(KeraLua.Lua.FromIntPtr(state), "The Lua runtime has been disposed."); }
+        catch (Exception) { return 0; }
+    }
+
     int Dispatch(IntPtr state)
     {
+        long slot = LuaNative.lua_tointegerx(state, LuaNative.FirstUpvalue, IntPtr.Zero);
+        var slots = _slots;
+        if ((ulong)slot >= (ulong)slots.Count || IsDisposed) return Refuse(state);
+        var callable = slots[(int)slot];
         var l = state == _mainHandle ? _main : KeraLua.Lua.FromIntPtr(state);
+        // A call from the thread already current (the usual case) changes no reference field.
         var saved = _current;
-        _current = l;
+        bool switched = !ReferenceEquals(saved, l);
+        if (switched) _current = l;
         _active++;
         try
         {
-            if (IsDisposed) return Failure(l, "The Lua runtime has been disposed.");
-            long slot = LuaNative.lua_tointegerx(state, LuaNative.FirstUpvalue, IntPtr.Zero);
-            var slots = _slots;
-            if ((ulong)slot >= (ulong)slots.Count) return Failure(l, "stale binding function");
-            return slots[(int)slot].Invoke(new ScriptCall(this, l, LuaNative.lua_gettop(state)));
+            return callable.Invoke(new ScriptCall(this, l, state, LuaNative.lua_gettop(state)));
         }
         catch (Exception e)
         {
-            return Failure(l, FailureText(e));
+            return FailureOf(l, e);
         }
         finally
         {
             _active--;
-            _current = saved;
+            if (switched) _current = saved;
         }
+    }
+
+    // Nothing may escape into native code, not even a failure while describing a failure.
+    static int FailureOf(KeraLua.Lua l, Exception e)
+    {
+        try { return Failure(l, FailureText(e)); }
+        catch (Exception) { return Failure(l, "a .NET call failed"); }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    int Refuse(IntPtr state)
+    {
+        try
+        {
+            var l = state == _mainHandle ? _main : KeraLua.Lua.FromIntPtr(state);
+            return Failure(l, IsDisposed ? "The Lua runtime has been disposed." : "stale binding function");
+        }
+        catch (Exception) { return 0; }
     }
 
     internal static string FailureText(Exception e) => e switch
@@ -101,8 +137,10 @@ public sealed partial class LuaRuntime
             _slots.Add(callable);
             _slotOf[callable] = slot;
         }
-        l.PushInteger(slot);
-        l.PushCClosure(_dispatch, 1);
+        IntPtr state = l.Handle;
+        LuaNative.lua_pushinteger(state, slot);
+        LuaNative.lua_pushlightuserdata(state, _self);
+        unsafe { LuaNative.lua_pushcclosure(state, &DispatchEntry, 2); }
     }
 
     /// <summary>Pushes a callable wrapped for Lua (so that its failures raise); arity -1 for variadic.</summary>

@@ -184,7 +184,7 @@ public sealed partial class LuaRuntime
     internal void Release(int reference)
     {
         if (IsDisposed) return;
-        if (Environment.CurrentManagedThreadId == _ownerThread) _main.Unref(LuaRegistry.Index, reference);
+        if (ReferenceEquals(Thread.CurrentThread, _ownerThread)) _main.Unref(LuaRegistry.Index, reference);
         else ReleaseLater(reference);
     }
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using KeraLua;
@@ -22,11 +23,15 @@ public sealed partial class LuaRuntime : IDisposable
 
     readonly KeraLua.Lua _main;
     readonly IntPtr _mainHandle;
-    readonly int _ownerThread = Environment.CurrentManagedThreadId;
+    readonly Thread _ownerThread = Thread.CurrentThread;
     KeraLua.Lua _current;
 
+    // Every dispatch closure carries this weak handle, through which the static entry finds its runtime;
+    // freed when the state closes.
+    GCHandle _selfHandle;
+    readonly IntPtr _self;
+
     // Native code holds the thunks of these delegates: they live as long as the runtime.
-    readonly KeraLua.LuaFunction _dispatch;
     readonly KeraLua.LuaFunction _collect;
     readonly KeraLua.LuaFunction _equals;
     readonly KeraLua.LuaFunction _toText;
@@ -46,7 +51,8 @@ public sealed partial class LuaRuntime : IDisposable
     public LuaRuntime(LuaClassRegistry? classes = null)
     {
         Classes = classes ?? new LuaClassRegistry();
-        _dispatch = Dispatch;
+        _selfHandle = GCHandle.Alloc(this, GCHandleType.Weak);
+        _self = GCHandle.ToIntPtr(_selfHandle);
         _collect = CollectObject;
         _equals = ObjectsEqual;
         _toText = ObjectText;
@@ -226,6 +232,7 @@ public sealed partial class LuaRuntime : IDisposable
     {
         _closePending = false;
         _main.Close();
+        _selfHandle.Free();
         Objects.Clear();
         _delegates.Clear();
         _slots.Clear();
@@ -235,21 +242,33 @@ public sealed partial class LuaRuntime : IDisposable
 
     // ---------------------------------------------------------------- entering and calling
 
+    // Small enough to inline into every use: the throws live in RefuseUse. The thread is compared by
+    // reference, since reading the managed thread id costs several times more on the per-frame path.
     internal void EnsureUsable()
+    {
+        if (IsDisposed || !ReferenceEquals(Thread.CurrentThread, _ownerThread)) RefuseUse();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void RefuseUse()
     {
         if (IsDisposed)
             throw new ObjectDisposedException(nameof(LuaRuntime), "The Lua runtime has been disposed; its scripts and script references can no longer be used.");
-        if (Environment.CurrentManagedThreadId != _ownerThread)
-            throw new InvalidOperationException("The Lua runtime is used only from the thread that created it.");
+        throw new InvalidOperationException("The Lua runtime is used only from the thread that created it.");
     }
 
-    /// <summary>Starts a use of the state from .NET; the use ends when the scope is disposed.</summary>
-    internal LuaScope Enter()
+    /// <summary>
+    /// Starts a use of the state from .NET; the use ends when the scope is disposed. A caller that restores
+    /// the stack itself on every path (the per-frame call) passes <paramref name="restore"/> false and skips
+    /// reading the top.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal LuaScope Enter(bool restore = true)
     {
         EnsureUsable();
         if (_pendingReleases != 0) DrainReleases();
         _active++;
-        return new LuaScope(this, _current);
+        return new LuaScope(this, _current, restore);
     }
 
     /// <summary>
@@ -285,7 +304,7 @@ public sealed partial class LuaRuntime : IDisposable
     internal void Exit(KeraLua.Lua l, int top)
     {
         // Most uses have cleaned up after themselves; reading the top is cheaper than setting it.
-        if ((!IsDisposed || _closePending) && LuaNative.lua_gettop(l.Handle) != top) l.SetTop(top);
+        if (top != LuaScope.Balanced && (!IsDisposed || _closePending) && LuaNative.lua_gettop(l.Handle) != top) l.SetTop(top);
         if (--_active == 0 && _closePending) Close();
     }
 

@@ -9,17 +9,20 @@ internal readonly ref struct LuaScope
 {
     readonly LuaRuntime _runtime;
 
-    internal LuaScope(LuaRuntime runtime, KeraLua.Lua state)
+    internal LuaScope(LuaRuntime runtime, KeraLua.Lua state, bool restore)
     {
         _runtime = runtime;
         State = state;
-        Top = LuaNative.lua_gettop(state.Handle);
+        Top = restore ? LuaNative.lua_gettop(state.Handle) : Balanced;
     }
+
+    /// <summary>The <see cref="Top"/> of a use that leaves the stack as it found it on every path itself.</summary>
+    internal const int Balanced = -1;
 
     /// <summary>The Lua thread to use: the main thread, or the thread of the script call in progress.</summary>
     public KeraLua.Lua State { get; }
 
-    /// <summary>The stack top when the use began; the stack is cut back to it at the end.</summary>
+    /// <summary>The stack top when the use began; the stack is cut back to it at the end (unless <see cref="Balanced"/>).</summary>
     public int Top { get; }
 
     public void Dispose() => _runtime.Exit(State, Top);

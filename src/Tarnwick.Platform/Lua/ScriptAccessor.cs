@@ -5,14 +5,14 @@ namespace Tarnwick.Platform.Lua;
 /// <summary>Reads or writes one property or field; compiled on first use.</summary>
 internal sealed class ScriptAccessor(string owner, string name, MemberInfo member, bool write, Type self) : IScriptCallable
 {
-    Func<ScriptCall, int>? _invoker;
+    ScriptInvoker? _invoker;
 
     public int Invoke(ScriptCall call)
     {
         var invoker = _invoker ??= InvokerCompiler.CompileAccessor(member, write, self);
         try
         {
-            return invoker(call);
+            return invoker.Run(call);
         }
         catch (ScriptArgumentException e)
         {

@@ -14,12 +14,21 @@ public sealed class ScriptFunction : ScriptReference
     {
         if (IsDisposed) return;
         var runtime = Runtime;
-        using var scope = Enter();
+        using var scope = Enter(restore: false);
         var l = scope.State;
         // From plain .NET code the main thread's handler is in place already: push, call, done.
-        int handler = runtime.AtTopLevel ? LuaRuntime.HandlerSlot : runtime.PushHandler(l);
+        if (runtime.AtTopLevel)
+        {
+            IntPtr state = l.Handle;
+            LuaNative.lua_rawgeti(state, LuaNative.Registry, Reference);
+            if (LuaNative.lua_pcallk(state, 0, 0, LuaRuntime.HandlerSlot, IntPtr.Zero, IntPtr.Zero) != 0) throw LuaRuntime.Failed(l, LuaRuntime.HandlerSlot);
+            return;
+        }
+        int top = l.GetTop();
+        int handler = runtime.PushHandler(l);
         LuaNative.lua_rawgeti(l.Handle, LuaNative.Registry, Reference);
-        if (l.PCall(0, 0, handler) != KeraLua.LuaStatus.OK) throw LuaRuntime.Failed(l, scope.Top);
+        if (l.PCall(0, 0, handler) != KeraLua.LuaStatus.OK) throw LuaRuntime.Failed(l, top);
+        l.SetTop(top);
     }
 
     public void Call(object? a) => Run([a], 0);

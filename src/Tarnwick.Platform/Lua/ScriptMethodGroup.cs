@@ -27,7 +27,7 @@ internal sealed class ScriptMethodGroup : ScriptMember, IScriptCallable
         var overload = _overloads.Length == 1 ? _overloads[0] : Choose(call);
         try
         {
-            return overload.Invoker(call);
+            return overload.Invoker.Run(call);
         }
         catch (ScriptArgumentException e)
         {

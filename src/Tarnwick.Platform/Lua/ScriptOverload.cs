@@ -9,8 +9,7 @@ namespace Tarnwick.Platform.Lua;
 /// </summary>
 internal sealed class ScriptOverload
 {
-    Func<ScriptCall, int>? _invoker;
-    readonly Func<ScriptCall, int>? _fixedInvoker;
+    ScriptInvoker? _invoker;
 
     public ScriptOverload(MethodBase method, bool extension, Type owner)
     {
@@ -36,7 +35,7 @@ internal sealed class ScriptOverload
         Parameters = [];
         ParameterTypes = [];
         Fits = [];
-        _fixedInvoker = InvokerCompiler.CompileDefault(valueType);
+        _invoker = InvokerCompiler.CompileDefault(valueType);
     }
 
     /// <summary>The parameterless "constructor" every struct has.</summary>
@@ -54,7 +53,7 @@ internal sealed class ScriptOverload
     /// <summary>True when Lua may call it with a plain fixed-arity wrapper (no optional or params arguments).</summary>
     public bool IsFixedArity => !HasParams && Required == Parameters.Length;
 
-    public Func<ScriptCall, int> Invoker => _fixedInvoker ?? (_invoker ??= InvokerCompiler.Compile(this));
+    public ScriptInvoker Invoker => _invoker ??= InvokerCompiler.Compile(this);
 
     public bool AcceptsCount(int n) => n >= Required && (HasParams || n <= Parameters.Length);
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tarnwick.Platform.Lua;
 
 /// <summary>
@@ -37,11 +39,15 @@ public abstract class ScriptReference : IDisposable, IEquatable<ScriptReference>
     }
 
     /// <summary>Starts a use of the value: checks the reference and the runtime; the use ends when the scope is disposed.</summary>
-    private protected LuaScope Enter()
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected LuaScope Enter(bool restore = true)
     {
-        if (IsDisposed) throw new ObjectDisposedException(GetType().Name, "This script reference has been disposed.");
-        return Runtime.Enter();
+        if (IsDisposed) RefuseDisposed();
+        return Runtime.Enter(restore);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void RefuseDisposed() => throw new ObjectDisposedException(GetType().Name, "This script reference has been disposed.");
 
     private protected void Push(KeraLua.Lua l) => l.RawGetInteger(KeraLua.LuaRegistry.Index, Reference);
 

@@ -105,6 +105,22 @@ public sealed class DownloadMgrTests : IClassFixture<WebFilesFixture>, IDisposab
         Assert.Empty(_web.Server.Requests.Records);
     }
 
+    [Fact]
+    public void A_cache_folder_outside_the_data_folder_is_refused_and_reported_as_the_download_error()
+    {
+        using var t = new NetTestHost();
+        var m = Start(t);
+        string outside = Path.Combine(Path.GetTempPath(), "tarnwick-cache-" + Guid.NewGuid().ToString("N"));
+        Utility.CACHE_PATH = outside + "/";
+        Exception? error = null;
+        m.AddToDownloadList(new DownloadInfo { abName = "ab/file1.bin", callBack = (e, _) => error = e });
+        t.RunUntil(() => error != null, "the refusal");
+        Assert.IsType<UnauthorizedAccessException>(error);
+        Assert.False(Directory.Exists(outside));
+        Assert.Empty(_web.Server.Requests.Records);
+        Assert.False(m.IsDownloading("ab/file1.bin"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

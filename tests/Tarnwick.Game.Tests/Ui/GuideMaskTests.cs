@@ -44,7 +44,9 @@ public sealed class GuideMaskTests : IDisposable
     static RectTransform Rect(string name, string layer, Vector2? position = null, Vector2? size = null, bool stretch = false)
     {
         var rt = (RectTransform)new SceneObject(name, typeof(RectTransform)).Transform;
-        rt.SetParent(SceneObject.Find("Global_UI/Canvas/" + layer)!.Transform, worldPositionStays: false);
+        var parent = SceneObject.Find("Global_UI/Canvas/" + layer)
+                     ?? throw new InvalidOperationException($"the shipped first scene has no 'Global_UI/Canvas/{layer}'");
+        rt.SetParent(parent.Transform, worldPositionStays: false);
         if (stretch) { rt.AnchorMin = Vector2.Zero; rt.AnchorMax = Vector2.One; }
         rt.SizeDelta = size ?? Vector2.Zero;
         rt.AnchoredPosition = position ?? Vector2.Zero;

@@ -32,7 +32,7 @@ public sealed class CacheFaultTests : IAsyncLifetime
     string BundleUrl(BundleRecord b) => "/" + PackageFixture.CdnPath + "/" + b.FileName;
 
     /// <summary>A first run that downloaded everything, then the damage, then the next run up to its manifest.</summary>
-    AssetPackage NextRunAfter(Action damage)
+    async Task<AssetPackage> NextRunAfter(Action damage)
     {
         var first = _f.NewHostPackage();
         PackageFixture.UpdateToLatest(first);
@@ -41,6 +41,8 @@ public sealed class CacheFaultTests : IAsyncLifetime
         downloader.WaitForCompletion();
         Assert.Equal(OperationStatus.Succeeded, downloader.Status);
         damage();
+        // Each answer is logged once the server's side has ended; none of the first run's may land in the second's log.
+        await _f.Server.Requests.WaitUntilAsync(l => l.InFlight == 0).WaitAsync(TimeSpan.FromSeconds(20));
         _f.Server.Requests.Clear();
         var next = _f.NewHostPackage();
         PackageFixture.UpdateToLatest(next);
@@ -69,9 +71,9 @@ public sealed class CacheFaultTests : IAsyncLifetime
     [InlineData("empty", true)]
     [InlineData("flipped", false)]
     [InlineData("truncated", false)]
-    public void ADamagedCachedBundleIsFetchedAgainWithinTheLoad(string how, bool blocking)
+    public async Task ADamagedCachedBundleIsFetchedAgainWithinTheLoad(string how, bool blocking)
     {
-        var package = NextRunAfter(() => Damage(CachedConfig, how));
+        var package = await NextRunAfter(() => Damage(CachedConfig, how));
         var started = new List<string>();
         package.BundleRefetchStarted += d => started.AddRange(d.FileNames);
 
@@ -97,9 +99,9 @@ public sealed class CacheFaultTests : IAsyncLifetime
     }
 
     [Fact]
-    public void TwoLoadsOfOneDamagedBundleShareOneDownload()
+    public async Task TwoLoadsOfOneDamagedBundleShareOneDownload()
     {
-        var package = NextRunAfter(() => Damage(CachedConfig, "flipped"));
+        var package = await NextRunAfter(() => Damage(CachedConfig, "flipped"));
         int refetches = 0;
         package.BundleRefetchStarted += _ => refetches++;
         var a = package.LoadAssetAsync<TextAsset>(Text);
@@ -117,9 +119,9 @@ public sealed class CacheFaultTests : IAsyncLifetime
     [Theory]
     [InlineData("flipped")]
     [InlineData("truncated")]
-    public void WhenTheRefetchIsDamagedTooTheLoadFailsClearlyAndNothingIsCached(string how)
+    public async Task WhenTheRefetchIsDamagedTooTheLoadFailsClearlyAndNothingIsCached(string how)
     {
-        var package = NextRunAfter(() => Damage(CachedConfig, how));
+        var package = await NextRunAfter(() => Damage(CachedConfig, how));
         _f.Cdn.Faults.Add(CdnFault.FlipByte(PackageFixture.CdnPath + "/" + _config.FileName, 40));
 
         var load = package.LoadAssetSync<TextAsset>(Text);
@@ -139,13 +141,13 @@ public sealed class CacheFaultTests : IAsyncLifetime
     [InlineData("corrupt")]
     [InlineData("signature-missing")]
     [InlineData("both-missing")]
-    public void ADamagedCachedManifestIsFetchedAgainFromTheCdn(string how)
+    public async Task ADamagedCachedManifestIsFetchedAgainFromTheCdn(string how)
     {
         string version = _build.Manifest.PackageVersion;
         string manifests = Path.Combine(_f.CacheRoot, PackageFixture.Package, "manifests");
         string manifest = Path.Combine(manifests, PackageFiles.ManifestFile(PackageFixture.Package, version));
         string signature = Path.Combine(manifests, PackageFiles.SignatureFile(PackageFixture.Package, version));
-        var package = NextRunAfter(() =>
+        var package = await NextRunAfter(() =>
         {
             switch (how)
             {
@@ -186,6 +188,23 @@ public sealed class CacheFaultTests : IAsyncLifetime
         var load = next.LoadAssetSync<TextAsset>(Text);
         Assert.Equal(OperationStatus.Failed, load.Status);
         Assert.Contains("has no manifest", load.Error);
+    }
+
+    [Fact]
+    public void AManifestThatCannotBeCachedIsStillUsedAndLeavesNoTempFile()
+    {
+        string version = _build.Manifest.PackageVersion;
+        string manifests = Path.Combine(_f.CacheRoot, PackageFixture.Package, "manifests");
+        // The cached copy cannot be written (here: a folder where its temp file would go, as a full disk would refuse it).
+        string blocked = Path.Combine(manifests, PackageFiles.ManifestFile(PackageFixture.Package, version) + ".tmp");
+        Directory.CreateDirectory(blocked);
+
+        var package = _f.NewHostPackage();
+        PackageFixture.UpdateToLatest(package);
+
+        Assert.Equal(version, package.GetPackageVersion());
+        Assert.True(package.LoadAssetSync<TextAsset>(Text).IsFromVerifiedPackage);
+        Assert.Equal([blocked], Directory.GetFileSystemEntries(manifests));
     }
 
     [Fact]

@@ -107,6 +107,8 @@ public sealed class StorageFullTests : IAsyncLifetime
 
         // The user frees space and answers the box: the new downloader continues the partial file.
         _disk.Capacity = long.MaxValue;
+        // The server logs the first answer once its side has ended (the client stopped reading it).
+        await _f.Server.Requests.WaitUntilAsync(l => l.InFlight == 0).WaitAsync(TimeSpan.FromSeconds(20));
         _f.Server.Requests.Clear();
         var (second, none) = Download(package);
         Assert.True(second.Status == OperationStatus.Succeeded, second.Error);

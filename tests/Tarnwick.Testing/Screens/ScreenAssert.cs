@@ -24,9 +24,9 @@ public static class ScreenAssert
     const int InkTolerance = 48;
 
     /// <summary>
-    /// The label shows its text: inside its rectangle there are at least a dozen pixels of its colour per
-    /// visible character, the colour stands out from the rectangle's background, and the ink does not fill
-    /// the rectangle (a white shape over white text would).
+    /// The label shows its text: all of it fits its rectangle (none is cut off), there are enough pixels of
+    /// its colour for its characters at their size on screen, the colour stands out from the rectangle's
+    /// background, and the ink does not fill the rectangle (a white shape over white text would).
     /// </summary>
     public static void Legible(ScreenPicture picture, Text label) => Legible(picture, label, picture.RectOf(label.RectTransform));
 
@@ -35,14 +35,19 @@ public static class ScreenAssert
     {
         string where = $"label '{Path(label)}' (\"{label.Value}\") at {r}";
         if (r.Area == 0) throw new XunitException($"{where} is off the screen or has no size");
+        if (label.Layout.Truncated)
+            throw new XunitException($"{where}: the text does not fit its rectangle and is cut off");
         Color32 ink = label.Color;
         int inked = picture.Pixels(r).Count(p => ScreenPicture.Distance(p, ink) <= InkTolerance);
         int glyphs = label.Value.Count(c => !char.IsWhiteSpace(c) && c != '<' && c != '>');
         var background = Dominant(picture, r, ink);
         if (ScreenPicture.Distance(background, ink) < 80)
             throw new XunitException($"{where}: its colour {ink} hardly differs from the background {background}");
-        if (inked < 12 * Math.Max(1, glyphs))
-            throw new XunitException($"{where}: only {inked} pixels of its colour {ink} for {glyphs} characters");
+        // A glyph's ink grows with the square of its size on screen (rotated or not): two percent of its em square at least.
+        float em = label.FontSize * ScreenScale(label.RectTransform);
+        int perGlyph = Math.Max(4, (int)(0.02f * em * em));
+        if (inked < perGlyph * Math.Max(1, glyphs))
+            throw new XunitException($"{where}: only {inked} pixels of its colour {ink} for {glyphs} characters of {em:F0} pixels");
         if (inked > r.Area * 0.6)
             throw new XunitException($"{where}: {inked} of {r.Area} pixels have its colour: something of that colour covers it");
     }
@@ -50,7 +55,8 @@ public static class ScreenAssert
     /// <summary>
     /// The image shows its own sprite: the region is not one flat colour (unless the sprite is), not white
     /// (unless the sprite is), and where the sprite is opaque the pixels match the sprite's texels as the
-    /// image stretches them (simple images), or their average colour (sliced, tiled, filled ones).
+    /// image stretches them (simple images), or a quarter of the region shows the sprite's colours (sliced,
+    /// tiled, filled ones).
     /// </summary>
     public static void ShowsSprite(ScreenPicture picture, Image image, double share = 0.8)
     {
@@ -84,7 +90,7 @@ public static class ScreenAssert
             {
                 float fx = (i + 0.5f) / Samples, fy = (j + 0.5f) / Samples;
                 int x = r.X0 + (int)(fx * r.Width), y = r.Y0 + (int)(fy * r.Height);
-                var texel = SoftwareRasterizer.Sample(texture, uv.X + fx * uv.Width, uv.Y + fy * uv.Height, texture.FilterMode, TextureWrapMode.Clamp) * tint;
+                var texel = SoftwareRasterizer.Sample(texture, uv.X + fx * uv.Width, uv.Y + fy * uv.Height, texture.FilterMode, texture.WrapMode) * tint;
                 if (texel.A < 230) continue; // see-through texels show what lies beneath
                 var pixel = picture.At(x, y);
                 shown.Add(pixel);
@@ -102,8 +108,15 @@ public static class ScreenAssert
             if (matching < compared * share)
                 throw new XunitException($"{where}: only {matching} of {compared} samples show the picture's own texels");
         }
-        else if (ScreenPicture.Distance(Average(shown), Average(expected)) > 40)
-            throw new XunitException($"{where} averages {Average(shown)}; its picture averages {Average(expected)}");
+        else
+        {
+            // Sliced, tiled and filled images place the texels their own way: a good part of the region must
+            // show the colours of the picture's opaque texels.
+            var palette = expected.Distinct().Take(64).ToList();
+            int own = picture.Pixels(r).Count(p => palette.Any(c => ScreenPicture.Distance(p, c) <= 40));
+            if (own < r.Area * 0.25)
+                throw new XunitException($"{where}: only {own} of {r.Area} pixels show its picture's colours (averaging {Average(expected)})");
+        }
     }
 
     /// <summary>At least <paramref name="pixels"/> pixels of the region changed between the pictures.</summary>
@@ -118,7 +131,11 @@ public static class ScreenAssert
     public static void Stays(ScreenPicture before, ScreenPicture after, PixelRect region, string what, int tolerance = 8)
     {
         int changed = before.CountDifferent(after, region, tolerance);
-        if (changed > 0) throw new XunitException($"{what} at {region} should stay but {changed} of {region.Area} pixels changed");
+        if (changed > 0)
+        {
+            string diff = before.Difference(after, tolerance).Save(DiffName(what));
+            throw new XunitException($"{what} at {region} should stay but {changed} of {region.Area} pixels changed (red in {diff})");
+        }
     }
 
     /// <summary>
@@ -198,6 +215,14 @@ public static class ScreenAssert
         static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
         float e0 = Edge(a, b, p), e1 = Edge(b, c, p), e2 = Edge(c, a, p);
         return (e0 >= 0 && e1 >= 0 && e2 >= 0) || (e0 <= 0 && e1 <= 0 && e2 <= 0);
+    }
+
+    /// <summary>Screen pixels per canvas unit of a rect transform, whatever its rotation.</summary>
+    static float ScreenScale(RectTransform rt)
+    {
+        var c = rt.GetWorldCorners();
+        float h = rt.Rect.Height;
+        return h > 0 ? Vector3.Distance(c[0], c[1]) / h : 1;
     }
 
     /// <summary>The centre of a rect transform as a screen point (y up).</summary>

@@ -43,19 +43,7 @@ public sealed class ScreenPicture
     public Color32 At(int x, int y) => _pixels.GetPixel32(x, y);
 
     /// <summary>The window pixels a rect transform covers, cut to the picture.</summary>
-    public PixelRect RectOf(RectTransform rt)
-    {
-        Span<Vector3> c = stackalloc Vector3[4];
-        rt.GetWorldCorners(c);
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var p in c)
-        {
-            var w = ScreenSpace.ToWindow(new Vector2(p.X, p.Y), Height);
-            x0 = MathF.Min(x0, w.X); x1 = MathF.Max(x1, w.X);
-            y0 = MathF.Min(y0, w.Y); y1 = MathF.Max(y1, w.Y);
-        }
-        return new PixelRect((int)MathF.Round(x0), (int)MathF.Round(y0), (int)MathF.Round(x1), (int)MathF.Round(y1)).Within(Width, Height);
-    }
+    public PixelRect RectOf(RectTransform rt) => PixelRect.Of(rt, Width, Height);
 
     /// <summary>Every pixel of a region, row by row.</summary>
     public IEnumerable<Color32> Pixels(PixelRect r)
@@ -117,6 +105,21 @@ public readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
     public int Width => Math.Max(0, X1 - X0);
     public int Height => Math.Max(0, Y1 - Y0);
     public int Area => Width * Height;
+
+    /// <summary>The window pixels a rect transform covers on a window of that size, cut to the window.</summary>
+    public static PixelRect Of(RectTransform rt, int width, int height)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rt.GetWorldCorners(c);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in c)
+        {
+            var w = ScreenSpace.ToWindow(new Vector2(p.X, p.Y), height);
+            x0 = MathF.Min(x0, w.X); x1 = MathF.Max(x1, w.X);
+            y0 = MathF.Min(y0, w.Y); y1 = MathF.Max(y1, w.Y);
+        }
+        return new PixelRect((int)MathF.Round(x0), (int)MathF.Round(y0), (int)MathF.Round(x1), (int)MathF.Round(y1)).Within(width, height);
+    }
 
     public PixelRect Within(int width, int height) =>
         new(Math.Clamp(X0, 0, width), Math.Clamp(Y0, 0, height), Math.Clamp(X1, 0, width), Math.Clamp(Y1, 0, height));

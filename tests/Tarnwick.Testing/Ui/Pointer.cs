@@ -59,6 +59,18 @@ public sealed class Pointer(EngineHost host)
         if (release) Release(to);
     }
 
+    /// <summary>
+    /// A drag that comes to rest before it lets go: pressed at <paramref name="from"/>, moved in steps to
+    /// <paramref name="to"/>, held still there for <paramref name="holdFrames"/> frames (so a scroll view keeps
+    /// no speed to coast on) and released.
+    /// </summary>
+    public void SlowDrag(Vector2 from, Vector2 to, int steps = 6, int holdFrames = 30)
+    {
+        Drag(from, to, steps, release: false);
+        for (int i = 0; i < holdFrames; i++) MoveTo(to);
+        Release(to);
+    }
+
     /// <summary>Types text into whatever has the keyboard, one frame for all its characters.</summary>
     public void Type(string text) => Frame(i => { foreach (char c in text) i.Type(c); });
 

@@ -2,6 +2,10 @@
 
 local Ui = {}
 
+-- Canvas units one notch of the mouse wheel scrolls a list (a scroll view's own default is one unit, which
+-- on these 1080 x 1920 screens barely moves it).
+Ui.WHEEL_STEP = 60
+
 -- A new object with a rect transform under parent (a transform), centred, of the given size.
 function Ui.Node(name, parent, x, y, width, height)
   local obj = CS.SceneObject(name, CS.RectTransform)

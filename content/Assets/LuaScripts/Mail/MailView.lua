@@ -65,6 +65,7 @@ function MailView:ShowList(rect)
   list.defaultItemSize = CS.Vector2(ROW_WIDTH, ROW_HEIGHT)
   list.poolSize = 16
   list.Horizontal = false
+  list.ScrollSensitivity = Ui.WHEEL_STEP
   list:SetItemCountFunc(function() return MAILS end)
   list:SetUpdateFunc(function(index, row) self:Fill(index, row) end)
   list:UpdateData(true)

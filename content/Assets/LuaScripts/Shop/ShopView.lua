@@ -48,6 +48,7 @@ local function buildGrid(parent)
   local scroll = obj:AddComponent(CS.ScrollRect)
   scroll.Content = rect
   scroll.Horizontal = false
+  scroll.ScrollSensitivity = Ui.WHEEL_STEP
   local grid = obj:AddComponent(CS.UIDynamic)
   grid.scrollRect = scroll
   grid.content = rect
@@ -75,6 +76,7 @@ local function buildSections(parent)
   local scroll = obj:AddComponent(CS.ScrollRect)
   scroll.Content = content.Transform
   scroll.Horizontal = false
+  scroll.ScrollSensitivity = Ui.WHEEL_STEP
   local list = obj:AddComponent(CS.VerticalScrollView)
   list.prefabList:Add(header.Transform)
   list.prefabList:Add(row.Transform)

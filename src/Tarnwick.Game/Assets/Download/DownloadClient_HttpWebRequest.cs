@@ -31,11 +31,19 @@ public sealed class DownloadClient_HttpWebRequest
     IEnumerator Run(string url, string savePath, DownloadInfo info)
     {
         GC.Collect();
-        using var request = new HttpRequest(url) { Timeout = TimeoutMsLimit, DownloadPath = savePath }.Send();
-        yield return request;
-        string? error = request.Error;
-        info.exception = string.IsNullOrEmpty(error) ? null : new IOException(error);
-        info.size = request.DownloadedBytes;
+        HttpRequest? made = null;
+        try { made = new HttpRequest(url) { Timeout = TimeoutMsLimit, DownloadPath = savePath }; }
+        catch (UnauthorizedAccessException e) { info.exception = e; }
+        string? error = info.exception?.Message;
+        if (made != null)
+        {
+            // A cache folder outside the data folder is refused above and reported like a failed download.
+            using var request = made.Send();
+            yield return request;
+            error = request.Error;
+            info.exception = string.IsNullOrEmpty(error) ? null : new IOException(error);
+            info.size = request.DownloadedBytes;
+        }
         var manager = DownloadMgr.Get();
         if (manager != null) manager.AddQueFinishDone(info);
         else Log.Warning("DownloadClient: no download manager to report '" + info.abName + "' to");

@@ -89,8 +89,17 @@ sealed class RemoteMode : PackageMode
         var accepted = ManifestGate.Accept(manifest, signature, _publicKey, packageName, version);
         if (_manifestFolder != null)
         {
-            WriteAtomically(Path.Combine(_manifestFolder, signatureFile), signature);
-            WriteAtomically(Path.Combine(_manifestFolder, manifestFile), manifest);
+            // The cached copy only spares the next start a fetch: a full disk must not fail a verified manifest.
+            try
+            {
+                WriteAtomically(Path.Combine(_manifestFolder, signatureFile), signature);
+                WriteAtomically(Path.Combine(_manifestFolder, manifestFile), manifest);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Tarnwick.Engine.Log.Warning($"manifest '{manifestFile}' could not be cached: {e.Message}");
+                BundleStore.TryDelete(Path.Combine(_manifestFolder, signatureFile));
+            }
         }
         return accepted;
     }
@@ -169,7 +178,15 @@ sealed class RemoteMode : PackageMode
     static void WriteAtomically(string path, byte[] data)
     {
         string temp = path + ".tmp";
-        File.WriteAllBytes(temp, data);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            File.WriteAllBytes(temp, data);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            BundleStore.TryDelete(temp);
+            throw;
+        }
     }
 }
