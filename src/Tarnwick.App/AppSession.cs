@@ -50,18 +50,12 @@ public sealed class AppSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // The host takes its package manager, event bus and the rest of its state with it.
         try
         {
             DevSdk?.Dispose();
             Audio?.Dispose();
-            Host?.Dispose();
         }
-        finally
-        {
-            // The package manager and the event bus outlive a host; a later run in this process (tests) must
-            // not receive this run's downloads or messages.
-            Tarnwick.Platform.Assets.AssetSystem.Destroy();
-            Tarnwick.Platform.Events.EventBus.Shutdown();
-        }
+        finally { Host?.Dispose(); }
     }
 }

@@ -30,7 +30,11 @@ public abstract class Component : EngineObject
     {
         _sceneObject = owner;
         Callbacks = ComponentCallbackTable.Of(GetType());
+        OnAttached();
     }
+
+    /// <summary>Runs as the component joins its object, before any creation step (also on an inactive object).</summary>
+    private protected virtual void OnAttached() { }
 
     /// <summary>Whether the component takes part in the frame; disabling calls OnDisable, enabling OnEnable.</summary>
     public bool Enabled

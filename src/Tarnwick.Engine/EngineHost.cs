@@ -6,11 +6,14 @@ namespace Tarnwick.Engine;
 
 /// <summary>
 /// Owns one running scene: its objects, the frame loop, time, routines, per-frame systems and the backend.
-/// One host is current at a time (the app's, or a test's).
+/// The host is current for the code that created it and everything that code goes on to run or start
+/// (tasks and threads inherit it), and for everything its frames run; so hosts side by side, as parallel
+/// tests make them, each see their own.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
-    static EngineHost? _current;
+    static readonly AsyncLocal<EngineHost?> CurrentHost = new();
+    readonly EngineHost? _outer;
 
     readonly IClock _clock;
     readonly double _fakeFrameSeconds;
@@ -21,7 +24,7 @@ public sealed class EngineHost : IDisposable
     readonly List<Component?> _appEvents = new();
     readonly List<Component> _pendingStart = new();
     readonly List<EngineObject> _destroyQueue = new();
-    readonly List<IFrameSystem>[] _systems;
+    readonly List<(IFrameSystem System, int Order)>[] _systems;
     readonly SynchronizationContext? _previousContext;
     double _lastNow = double.NaN;
     double _startNow;
@@ -38,19 +41,31 @@ public sealed class EngineHost : IDisposable
         App = options.App ?? new AppState();
         ScreenState = new ScreenState { Width = Backend.Width, Height = Backend.Height };
         Routines = new RoutineRunner(this);
-        _systems = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
-        for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<IFrameSystem>();
+        _systems = new List<(IFrameSystem, int)>[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<(IFrameSystem, int)>();
         MainContext = new MainThreadContext();
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainContext);
-        _current = this;
+        _outer = CurrentHost.Value;
+        CurrentHost.Value = this;
         IsRunning = true;
     }
 
-    public static EngineHost? Current => _current;
+    /// <summary>The host of the calling code; only the static façades the scripts use (Time, Screen, Tweens, ...) ask.</summary>
+    public static EngineHost? Current => CurrentHost.Value is { _disposed: false } h ? h : null;
+
+    /// <summary>
+    /// Makes this host current for the calling code from here on (and for what it goes on to run or start).
+    /// For code handed a host by an async factory: a host made inside an async method is current only there.
+    /// </summary>
+    public void BecomeCurrent()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(EngineHost));
+        CurrentHost.Value = this;
+    }
 
     public static EngineHost RequireCurrent() =>
-        _current ?? throw new InvalidOperationException("no engine host is running");
+        Current ?? throw new InvalidOperationException("no engine host is running");
 
     public IBackend Backend { get; }
     public AppState App { get; }
@@ -74,6 +89,38 @@ public sealed class EngineHost : IDisposable
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    readonly Dictionary<Type, object> _owned = new();
+
+    /// <summary>Owned state that holds resources (open packages, files) is disposed with the host, newest first.</summary>
+    void DisposeOwned()
+    {
+        object[] owned;
+        lock (_owned) owned = _owned.Values.Reverse().ToArray();
+        using var _ = MakeCurrent();
+        foreach (var state in owned)
+        {
+            if (state is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception e) { Log.Error($"{state.GetType().Name} failed to shut down", e); }
+        }
+    }
+
+    /// <summary>
+    /// The state a module keeps for this host (its registries, caches), made on first use; modules keep
+    /// nothing process-wide, so hosts side by side never see each other's.
+    /// </summary>
+    public T Owned<T>() where T : class, new() => Owned(static _ => new T());
+
+    /// <summary>As <see cref="Owned{T}()"/>, for state that is made knowing its host (to hook into its frame).</summary>
+    public T Owned<T>(Func<EngineHost, T> make) where T : class
+    {
+        lock (_owned)
+        {
+            if (!_owned.TryGetValue(typeof(T), out var state)) _owned[typeof(T)] = state = make(this);
+            return (T)state;
+        }
+    }
+
     /// <summary>
     /// Counts changes that can alter what the scene draws: transforms and the order of the hierarchy, active
     /// flags, components turning on or off, and what graphics draw. While it stands still the UI draws the
@@ -96,17 +143,56 @@ public sealed class EngineHost : IDisposable
         if (first) Log.Warning(message);
     }
 
-    public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
-    public void RemoveSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);
+    /// <summary>Registers a per-frame system in a phase, at its place in the phase (<see cref="SystemOrder"/>).</summary>
+    public void AddSystem(FramePhase phase, IFrameSystem system, int order = SystemOrder.Default)
+    {
+        var list = _systems[(int)phase];
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Order > order) at--;
+        list.Insert(at, (system, order));
+    }
+
+    public void RemoveSystem(FramePhase phase, IFrameSystem system)
+    {
+        var list = _systems[(int)phase];
+        int i = list.FindIndex(s => s.System == system);
+        if (i >= 0) list.RemoveAt(i);
+    }
 
     /// <summary>
     /// One frame, in the order the game relies on: input and events, fixed steps, start steps, update,
-    /// systems (asset packages, tweens), routines, late update, layout, render, end-of-frame routines,
+    /// systems (asset packages, then tweens, then audio: <see cref="SystemOrder"/>), routines, late update, layout, render, end-of-frame routines,
     /// deferred destruction.
     /// </summary>
     public void RunFrame()
     {
         if (_disposed) throw new ObjectDisposedException(nameof(EngineHost));
+        using var _ = MakeCurrent();
+        RunFrameSteps();
+    }
+
+    /// <summary>
+    /// Whoever calls, the code a frame (or a pause, focus or quit notice) runs sees this host as current until
+    /// the scope ends; set only when it is not current already, so a frame stays allocation-free.
+    /// </summary>
+    CurrentScope MakeCurrent()
+    {
+        var caller = CurrentHost.Value;
+        if (caller == this) return default;
+        CurrentHost.Value = this;
+        return new CurrentScope(caller, true);
+    }
+
+    readonly struct CurrentScope(EngineHost? caller, bool changed) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (changed) CurrentHost.Value = caller;
+        }
+    }
+
+    void RunFrameSteps()
+    {
         AdvanceTime();
 
         Backend.BeginFrame();
@@ -241,8 +327,9 @@ public sealed class EngineHost : IDisposable
         var list = _systems[(int)phase];
         for (int i = 0; i < list.Count; i++)
         {
-            try { list[i].Tick(); }
-            catch (Exception e) { Log.Error($"{list[i].GetType().Name} failed in {phase}", e); }
+            var system = list[i].System;
+            try { system.Tick(); }
+            catch (Exception e) { Log.Error($"{system.GetType().Name} failed in {phase}", e); }
         }
     }
 
@@ -334,6 +421,7 @@ public sealed class EngineHost : IDisposable
 
     void ForEachAppListener(Action<Component> call, string step)
     {
+        using var _ = MakeCurrent();
         foreach (var c in _appEvents.ToArray())
         {
             if (c == null || !c.IsActiveAndEnabled) continue;
@@ -348,6 +436,7 @@ public sealed class EngineHost : IDisposable
     public void Shutdown()
     {
         if (!IsRunning) return;
+        using var _ = MakeCurrent();
         ForEachAppListener(c => c.OnApplicationQuit(), "OnApplicationQuit");
         IsRunning = false;
         foreach (var root in _roots.ToArray()) root.DestroyNow();
@@ -358,8 +447,9 @@ public sealed class EngineHost : IDisposable
     {
         if (_disposed) return;
         Shutdown();
+        DisposeOwned();
         _disposed = true;
-        if (_current == this) _current = null;
+        if (CurrentHost.Value == this) CurrentHost.Value = _outer is { _disposed: false } ? _outer : null;
         if (SynchronizationContext.Current == MainContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
         Backend.Dispose();
     }

@@ -23,6 +23,26 @@ public enum FramePhase
     Destroy,
 }
 
+/// <summary>
+/// Where a per-frame system runs within its phase, given when it is registered: lower runs first, and
+/// systems of one order run in the order they were added. The systems phase runs the package manager,
+/// then tweens, then the audio mixer, whichever of them a host happened to make first.
+/// </summary>
+public static class SystemOrder
+{
+    /// <summary>Asset-package operations: a load that completes this frame is seen by this frame's tweens and routines.</summary>
+    public const int AssetPackages = -100;
+
+    /// <summary>Tweens.</summary>
+    public const int Tweens = 0;
+
+    /// <summary>Systems that give no order of their own.</summary>
+    public const int Default = 0;
+
+    /// <summary>The audio mixer: volumes that tweens moved this frame reach the device this frame.</summary>
+    public const int Audio = 100;
+}
+
 /// <summary>A per-frame service registered with the host at one phase.</summary>
 public interface IFrameSystem
 {

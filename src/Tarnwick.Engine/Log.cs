@@ -10,12 +10,21 @@ public readonly record struct LogEntry(LogLevel Level, string Message, DateTime 
 /// <summary>
 /// The engine log: every line goes to stderr, to the log file when one is set, and to the listeners
 /// (tests and the in-game log console subscribe). Safe to call from any thread.
+/// A listener added while an engine host is current hears that host: its frames and everything they start.
+/// One added with no host current hears the code that added it and what that code goes on to run or
+/// start (its tasks and threads). Code running beside it is not heard: tests side by side hear their own.
 /// </summary>
 public static class Log
 {
     static readonly object Gate = new();
+    static readonly AsyncLocal<Action<LogEntry>[]?> FlowListeners = new();
+
+    /// <summary>The listeners of one host.</summary>
+    sealed class HostListeners
+    {
+        public Action<LogEntry>[] List = [];
+    }
     static StreamWriter? _file;
-    static Action<LogEntry>[] _listeners = [];
 
     /// <summary>When false, nothing is written to stderr (tests keep their output quiet).</summary>
     public static bool WriteToStderr { get; set; } = true;
@@ -49,11 +58,16 @@ public static class Log
                 }
             }
         }
-        foreach (var listener in Volatile.Read(ref _listeners))
-        {
-            try { listener(entry); }
-            catch { /* a broken listener must not break logging */ }
-        }
+        var hostListeners = EngineHost.Current?.Owned<HostListeners>().List ?? [];
+        foreach (var listener in hostListeners) Deliver(listener, entry);
+        foreach (var listener in FlowListeners.Value ?? [])
+            if (Array.IndexOf(hostListeners, listener) < 0) Deliver(listener, entry);
+    }
+
+    static void Deliver(Action<LogEntry> listener, LogEntry entry)
+    {
+        try { listener(entry); }
+        catch { /* a broken listener must not break logging */ }
     }
 
     public static string Format(LogEntry e) =>
@@ -75,11 +89,21 @@ public static class Log
 
     public static void AddListener(Action<LogEntry> listener)
     {
-        lock (Gate) _listeners = [.. _listeners, listener];
+        if (EngineHost.Current is { } host)
+        {
+            var mine = host.Owned<HostListeners>();
+            lock (mine) mine.List = [.. mine.List, listener];
+        }
+        else FlowListeners.Value = [.. FlowListeners.Value ?? [], listener];
     }
 
     public static void RemoveListener(Action<LogEntry> listener)
     {
-        lock (Gate) _listeners = _listeners.Where(l => l != listener).ToArray();
+        if (EngineHost.Current is { } host)
+        {
+            var mine = host.Owned<HostListeners>();
+            lock (mine) mine.List = mine.List.Where(l => l != listener).ToArray();
+        }
+        if (FlowListeners.Value is { } listeners) FlowListeners.Value = listeners.Where(l => l != listener).ToArray();
     }
 }

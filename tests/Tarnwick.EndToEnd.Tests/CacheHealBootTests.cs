@@ -80,4 +80,34 @@ public class CacheHealBootTests
         Assert.Equal("游戏脚本加载失败，请重试。", shown);
         Assert.Contains(f.Messages.Skip(mark), m => m.Contains("fetching it again failed", StringComparison.Ordinal));
     }
+    [Fact]
+    public async Task When_the_refetch_finds_the_disk_full_the_storage_box_shows_and_ok_after_freeing_space_heals()
+    {
+        await using var f = await BootFixture.StartAsync();
+        var build = f.Build();
+        var script = build.Manifest.Bundles.First(b => b.Tags.Contains("LuaScript"));
+        Assert.True(f.Run(_ => ScriptsRan(f, 0)).Reached);
+        Damage(CachedFile(f, script.FileName), "flipped");
+        // The damaged file goes when it fails its check, and then there is room for less than its replacement.
+        var disk = new Tarnwick.Testing.SmallDisk(f.DataFolder, 0);
+        disk.Capacity = disk.UsedBytes - 10;
+
+        int mark = f.Messages.Count();
+        string? shown = null;
+        var run = f.Run(_ =>
+        {
+            if (shown == null && BootProbe.OpenBox is { } box)
+            {
+                shown = box.Content;
+                disk.Capacity = long.MaxValue;
+                box.OnClickYes();
+            }
+            return ScriptsRan(f, mark);
+        }, onBoot: host => host.App.Storage = disk);
+
+        Assert.True(run.Reached, string.Join("\n", f.Messages.Skip(mark).TakeLast(20)));
+        Assert.NotNull(shown);
+        Assert.StartsWith("存储空间已满，还需要 ", shown);
+        Assert.Contains(f.Messages.Skip(mark), m => m.Contains("fetching it again failed", StringComparison.Ordinal) && m.Contains("storage is full", StringComparison.Ordinal));
+    }
 }

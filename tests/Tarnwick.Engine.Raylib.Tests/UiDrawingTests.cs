@@ -78,10 +78,9 @@ public class UiDrawingTests
         Assert.Equal(4, drawCalls); // the clipped run, the shader, the masked run, the font
     }
 
-    [Fact]
+    [WindowFact]
     public void A_flow_light_whose_flow_slot_is_empty_draws_the_plain_image_after_one_that_filled_it()
     {
-        if (!DisplayCheck.HasDisplay(out _)) return;
         string png = Path.Combine(Path.GetTempPath(), $"tarnwick-slot-{Guid.NewGuid():N}.png");
         var backend = new RaylibBackend(200, 100, "texture slots") { ClearColor = Backdrop };
         var blue = new Color(0.2f, 0.3f, 0.6f);

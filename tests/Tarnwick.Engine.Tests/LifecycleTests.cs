@@ -50,6 +50,15 @@ public class LifecycleTests : IDisposable
         }, Recorder.Journal);
     }
 
+    [Fact]
+    public void Systems_of_a_phase_run_by_their_order_and_then_in_the_order_they_were_added()
+    {
+        (string Name, int Order)[] systems = [("audio", SystemOrder.Audio), ("a", SystemOrder.Default), ("packages", SystemOrder.AssetPackages), ("b", SystemOrder.Default)];
+        foreach (var (name, order) in systems) _t.Host.AddSystem(FramePhase.Systems, new PhaseProbe(name), order);
+        _t.Host.RunFrame();
+        Assert.Equal(["system.packages", "system.a", "system.b", "system.audio"], Recorder.Journal);
+    }
+
     [Theory]
     [InlineData(0.0, 0)]
     [InlineData(0.019, 0)]

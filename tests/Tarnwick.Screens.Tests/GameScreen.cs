@@ -53,7 +53,20 @@ public sealed class GameScreen : IAsyncDisposable
 
     public string DataFolder => Path.Combine(_root, "data");
 
-    public EngineHost Host => _session?.Host ?? throw new InvalidOperationException("the game has not started");
+    /// <summary>
+    /// The game's host. Reading it makes it current for the test's own code as well (the game was started
+    /// inside <see cref="BootAsync"/>, whose host the awaiting test would not otherwise see), so the test can
+    /// use the static calls the scripts use (SceneObject.Find, Time, ...).
+    /// </summary>
+    public EngineHost Host
+    {
+        get
+        {
+            var host = _session?.Host ?? throw new InvalidOperationException("the game has not started");
+            if (EngineHost.Current != host) host.BecomeCurrent();
+            return host;
+        }
+    }
 
     public Pointer Mouse { get; private set; } = null!;
 
@@ -122,7 +135,6 @@ public sealed class GameScreen : IAsyncDisposable
     {
         LanguageManager.Reset();
         Log.WriteToStderr = false;
-        Log.AddListener(Collect);
         string[] args = ["--headless", "--content", RepositoryPaths.Content, "--settings", settings, .. scene == null ? [] : new[] { "--scene", scene }];
         var runner = new AppRunner(AppOptions.Parse(args))
         {
@@ -132,6 +144,8 @@ public sealed class GameScreen : IAsyncDisposable
                 (int)(english ? SystemLanguage.English : SystemLanguage.ChineseSimplified)),
         };
         _session = runner.Start();
+        // Added with the game's host current, so the listener hears the game whoever runs its frames.
+        Log.AddListener(Collect);
         Mouse = new Pointer(_session.Host);
         Frames(1);
     }
@@ -152,6 +166,7 @@ public sealed class GameScreen : IAsyncDisposable
     /// </summary>
     public void RunUntil(Func<bool> condition, string what, double maxSeconds = 30)
     {
+        _ = Host;
         var deadline = DateTime.UtcNow.AddSeconds(maxSeconds);
         while (!condition())
         {
@@ -171,7 +186,11 @@ public sealed class GameScreen : IAsyncDisposable
         }, $"the lists of '{window}' to come to rest");
 
     /// <summary>The live object of that name, or a failure naming it.</summary>
-    public SceneObject Find(string name) => SceneObject.Find(name) ?? throw new XunitException($"no object '{name}' on screen");
+    public SceneObject Find(string name)
+    {
+        _ = Host;
+        return SceneObject.Find(name) ?? throw new XunitException($"no object '{name}' on screen");
+    }
 
     /// <summary>The component on the object of that name under the given window (an object found by name).</summary>
     public T Part<T>(string window, string name) where T : Component =>

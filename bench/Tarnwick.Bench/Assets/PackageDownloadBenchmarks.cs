@@ -29,6 +29,7 @@ public class PackageDownloadBenchmarks
     string _root = "";
     string _publicKey = "";
     DevServerHost _server = null!;
+    EngineHost _host = null!;
     PackageManifest _manifest = null!;
     readonly HttpClient _plain = new();
     string HostUrl => _server.BaseUri + CdnPath;
@@ -44,6 +45,10 @@ public class PackageDownloadBenchmarks
     public void Setup()
     {
         Log.WriteToStderr = false;
+        // The host's frame-loop context would hold the awaits below until a frame ran: keep the thread's own.
+        var context = SynchronizationContext.Current;
+        _host = new EngineHost(new EngineHostOptions { Clock = new FakeClock() });
+        SynchronizationContext.SetSynchronizationContext(context);
         _root = Directory.CreateTempSubdirectory("tarnwick-bench-").FullName;
         var random = new Random(11);
         for (int i = 0; i < Bundles; i++)
@@ -68,7 +73,7 @@ public class PackageDownloadBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        AssetSystem.Destroy();
+        _host.Dispose();
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _plain.Dispose();
         Directory.Delete(_root, recursive: true);
@@ -76,9 +81,12 @@ public class PackageDownloadBenchmarks
 
     AssetPackage HostPackage()
     {
-        AssetSystem.Destroy();
-        AssetSystem.Initialize();
-        var package = AssetSystem.CreatePackage("DefaultPackage");
+        // The package manager is the host's; a fresh one each run, as after a restart.
+        _host.BecomeCurrent();
+        var assets = AssetPackages.Of(_host);
+        assets.Destroy();
+        assets.Initialize();
+        var package = assets.CreatePackage("DefaultPackage");
         package.InitializeAsync(new HostParameters(new Remote(HostUrl), Cache, null, _publicKey)).WaitForCompletion();
         var version = package.RequestPackageVersionAsync();
         version.WaitForCompletion();

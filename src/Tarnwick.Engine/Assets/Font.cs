@@ -245,29 +245,45 @@ public sealed class Font : EngineObject, IAssetLocated
         catch (Exception e) { Log.Error($"Font '{Name}' atlas change handler failed", e); }
     }
 
-    static Font? _default;
-    static readonly object DefaultLock = new();
+    // The shipped files' bytes are read once; each host builds its own default font from them, since a
+    // font's glyph atlas grows with what that host draws.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> ShippedBytes = new(StringComparer.Ordinal);
+
+    sealed class HostDefault
+    {
+        public readonly object Gate = new();
+        public Font? Font;
+    }
 
     /// <summary>The fonts shipped in content/Fonts: a Latin face, and a CJK face that covers Chinese.</summary>
     public const string LatinFileName = "DejaVuSans.ttf";
     public const string DefaultFileName = "DroidSansFallbackFull.ttf";
 
-    /// <summary>The shipped default: the Latin face with the CJK face as its fallback, loaded on first use.</summary>
-    public static Font Default
+    /// <summary>The current host's default font (see <see cref="DefaultOf"/>); without a host, a new one each time.</summary>
+    public static Font Default => EngineHost.Current is { } host ? DefaultOf(host) : NewDefault();
+
+    /// <summary>A host's default font: the shipped Latin face with the CJK face as its fallback, made on first use.</summary>
+    public static Font DefaultOf(EngineHost host)
     {
-        get
-        {
-            if (_default != null) return _default;
-            lock (DefaultLock)
-            {
-                if (_default != null) return _default;
-                var cjk = FromFile(FindShipped(DefaultFileName));
-                var latin = FromFile(FindShipped(LatinFileName));
-                latin.Fallbacks.Add(cjk);
-                latin.Name = "Default";
-                return _default = latin;
-            }
-        }
+        var slot = host.Owned<HostDefault>();
+        if (Volatile.Read(ref slot.Font) is { } made) return made;
+        lock (slot.Gate) return slot.Font ??= NewDefault();
+    }
+
+    static Font NewDefault()
+    {
+        var cjk = Shipped(DefaultFileName);
+        var latin = Shipped(LatinFileName);
+        latin.Fallbacks.Add(cjk);
+        latin.Name = "Default";
+        return latin;
+    }
+
+    static Font Shipped(string fileName)
+    {
+        string path = FindShipped(fileName);
+        var bytes = ShippedBytes.GetOrAdd(path, static p => System.IO.File.ReadAllBytes(p));
+        return new Font(Path.GetFileNameWithoutExtension(path), bytes) { AssetLocation = path };
     }
 
     /// <summary>A font file shipped in content/Fonts (the app's content folder, else the one of the source tree).</summary>

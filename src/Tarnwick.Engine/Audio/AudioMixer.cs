@@ -16,7 +16,7 @@ public sealed class AudioMixer : IFrameSystem
     float _volume = 1f;
     bool _paused;
 
-    AudioMixer(EngineHost host) => host.AddSystem(FramePhase.Systems, this);
+    AudioMixer(EngineHost host) => host.AddSystem(FramePhase.Systems, this, SystemOrder.Audio);
 
     public static AudioMixer Of(EngineHost host) => Mixers.GetValue(host, static h => new AudioMixer(h));
 

@@ -7,13 +7,16 @@ public interface IAssetLocated
 }
 
 /// <summary>
-/// How templates reach assets: the asset layer installs a resolver that loads an asset of a type by its
-/// location ("Assets/AssetsPackage/ArtsBase/boot/logo"). Without one, asset fields stay empty.
+/// How templates reach assets: the asset layer installs, per host, a resolver that loads an asset of a type
+/// by its location ("Assets/AssetsPackage/ArtsBase/boot/logo"). Without one, asset fields stay empty.
 /// Locations starting "builtin:" name the engine's own plain UI shapes and need no loader.
 /// </summary>
 public static class TemplateAssets
 {
-    public static Func<string, Type, object?>? Resolver { get; set; }
+    sealed class Slot { public Func<string, Type, object?>? Resolver; }
+
+    /// <summary>Installs (or with null removes) the asset loader of a host's templates.</summary>
+    public static void SetResolver(EngineHost host, Func<string, Type, object?>? resolver) => host.Owned<Slot>().Resolver = resolver;
 
     public static object? Resolve(string location, Type type) => Resolve(location, type, out _);
 
@@ -25,7 +28,7 @@ public static class TemplateAssets
     {
         foundKind = null;
         if (Ui.BuiltinSprites.TryResolve(location, type, out var builtin, out foundKind)) return builtin;
-        var r = Resolver;
+        var r = EngineHost.Current?.Owned<Slot>().Resolver;
         if (r == null)
         {
             Log.Warning($"Template asset '{location}' skipped: no asset loader is installed");

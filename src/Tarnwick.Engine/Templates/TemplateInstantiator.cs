@@ -9,7 +9,6 @@ namespace Tarnwick.Engine.Templates;
 /// </summary>
 internal static class TemplateInstantiator
 {
-    static readonly HashSet<string> WarnedTypes = new(StringComparer.Ordinal);
 
     public static SceneObject Instantiate(JsonObject rootNode, Transform? parent, IReadOnlyList<object?>? externals)
     {
@@ -26,7 +25,7 @@ internal static class TemplateInstantiator
         rootActive = rootNode["active"]?.GetValue<bool>() ?? true;
         if (parent != null) root.Transform.SetParent(parent, worldPositionStays: false);
 
-        var reader = new ValueReader((path, type) => ResolveReference(root, path, type), externals, root.Name);
+        var reader = new ValueReader((path, type) => ResolveReference(root, path, type), externals, root.Name, root.Host);
         foreach (var (obj, node) in built) FillComponents(obj, node, reader);
         return root;
     }
@@ -56,8 +55,7 @@ internal static class TemplateInstantiator
                 if (type != null && typeof(Transform).IsAssignableFrom(type)) continue; // created with the object
                 if (type == null)
                 {
-                    lock (WarnedTypes)
-                        if (WarnedTypes.Add(typeName)) Log.Warning($"Unknown component type '{typeName}' in template; kept as an empty slot");
+                    obj.Host.WarnOnce("unknown-type|" + typeName, $"Unknown component type '{typeName}' in template; kept as an empty slot");
                     var missing = new MissingComponent { TypeName = typeName, Data = (JsonObject)data.DeepClone() };
                     obj.AttachCreated(missing, awaken: false);
                     continue;

@@ -10,9 +10,11 @@ namespace Tarnwick.Engine.Templates;
 /// Turns template JSON into field values: numbers, texts, enums, vectors, colours, rects, lists, value
 /// records, references to objects of the same template ({"ref": "path#Type"}) and assets ({"asset": location}).
 /// An asset field that names an asset of the wrong kind stays empty, with one warning per host naming the
-/// template (<paramref name="source"/>), the field and the location.
+/// template (<paramref name="source"/>), the field and the location, once per <paramref name="host"/>
+/// (the host the objects are built in; the current one when not given).
 /// </summary>
-public sealed class ValueReader(Func<string, Type, object?> resolveReference, IReadOnlyList<object?>? externals = null, string? source = null)
+public sealed class ValueReader(Func<string, Type, object?> resolveReference, IReadOnlyList<object?>? externals = null,
+    string? source = null, EngineHost? host = null)
 {
     string _field = "";
 
@@ -57,7 +59,7 @@ public sealed class ValueReader(Func<string, Type, object?> resolveReference, IR
         {
             string where = source != null ? $"Template '{source}'" : "Template";
             string message = $"{where}: {_field} asks for a {type.Name}, but '{location}' is a {foundKind}; the field stays empty";
-            if (EngineHost.Current is { } host) host.WarnOnce($"asset-kind|{source}|{_field}|{location}", message);
+            if ((host ?? EngineHost.Current) is { } owner) owner.WarnOnce($"asset-kind|{source}|{_field}|{location}", message);
             else Log.Warning(message);
         }
         return asset;

@@ -18,7 +18,7 @@ public sealed class TweenEngine : IFrameSystem
     TweenEngine(EngineHost host)
     {
         _host = host;
-        host.AddSystem(FramePhase.Systems, this);
+        host.AddSystem(FramePhase.Systems, this, SystemOrder.Tweens);
     }
 
     /// <summary>The engine of a host, created (and hooked into its frame) on first use.</summary>

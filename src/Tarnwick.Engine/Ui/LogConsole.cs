@@ -8,16 +8,42 @@ namespace Tarnwick.Engine.Ui;
 /// <summary>
 /// The in-game log console: while its object is active, an overlay over the top of the window lists the
 /// most recent log lines in their level's colour (newest at the bottom). The back-quote key hides and
-/// shows the overlay. Lines are kept from the moment the first console is created (also while hidden).
+/// shows the overlay. A host keeps lines from the moment its first console is created (also while hidden).
 /// </summary>
 public class LogConsole : Component
 {
     const int Kept = 200;
-    static readonly object Gate = new();
-    static readonly Queue<LogEntry> Recent = new();
-    static int _version;
 
-    static LogConsole() => Log.AddListener(Keep);
+    /// <summary>The lines one host keeps for its consoles.</summary>
+    sealed class KeptLines
+    {
+        public readonly object Gate = new();
+        public readonly Queue<LogEntry> Recent = new();
+        public int Version;
+        bool _listening;
+
+        public void Listen()
+        {
+            lock (Gate)
+            {
+                if (_listening) return;
+                _listening = true;
+            }
+            Log.AddListener(Keep);
+        }
+
+        void Keep(LogEntry e)
+        {
+            lock (Gate)
+            {
+                Recent.Enqueue(e);
+                while (Recent.Count > Kept) Recent.Dequeue();
+                Version++;
+            }
+        }
+    }
+
+    KeptLines Store => SceneObject.Host.Owned<KeptLines>();
 
     [SerializeField] int fontSize = 14;
     [SerializeField] float heightFraction = 0.45f;
@@ -40,26 +66,26 @@ public class LogConsole : Component
 
     public void Toggle() => Visible = !Visible;
 
-    /// <summary>The lines kept, oldest first.</summary>
+    /// <summary>The lines the current host keeps, oldest first.</summary>
     public static IReadOnlyList<LogEntry> Lines
     {
-        get { lock (Gate) return Recent.ToArray(); }
+        get
+        {
+            if (EngineHost.Current is not { } host) return [];
+            var store = host.Owned<KeptLines>();
+            lock (store.Gate) return store.Recent.ToArray();
+        }
     }
 
     public static void Clear()
     {
-        lock (Gate) { Recent.Clear(); _version++; }
+        if (EngineHost.Current is not { } host) return;
+        var store = host.Owned<KeptLines>();
+        lock (store.Gate) { store.Recent.Clear(); store.Version++; }
     }
 
-    static void Keep(LogEntry e)
-    {
-        lock (Gate)
-        {
-            Recent.Enqueue(e);
-            while (Recent.Count > Kept) Recent.Dequeue();
-            _version++;
-        }
-    }
+    // Lines are kept from the console's creation, also when its object starts out inactive.
+    private protected override void OnAttached() => Store.Listen();
 
     public static Color ColorOf(LogLevel level) => level switch
     {
@@ -87,15 +113,16 @@ public class LogConsole : Component
 
     protected internal override void Update()
     {
-        if (EngineHost.Current?.Backend.Input.WasKeyPressed(Key.Backquote) == true) Toggle();
+        if (SceneObject.Host.Backend.Input.WasKeyPressed(Key.Backquote)) Toggle();
         if (!Visible) return;
         int version;
-        lock (Gate)
+        var store = Store;
+        lock (store.Gate)
         {
-            version = _version;
+            version = store.Version;
             if (version == _shownVersion) return;
             _snapshot.Clear();
-            _snapshot.AddRange(Recent);
+            _snapshot.AddRange(store.Recent);
         }
         _shownVersion = version;
         int first = Math.Max(0, _snapshot.Count - _lines.Count);
@@ -135,7 +162,7 @@ public class LogConsole : Component
         back.RaycastTarget = false;
         panel.AddComponent<RectMask>();
 
-        float lineHeight = Font.Default.LineHeight(fontSize);
+        float lineHeight = Font.DefaultOf(SceneObject.Host).LineHeight(fontSize);
         int count = Math.Max(1, (int)(Screen.Height * heightFraction / lineHeight));
         for (int i = 0; i < count; i++)
         {

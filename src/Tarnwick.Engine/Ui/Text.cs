@@ -49,7 +49,7 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <summary>The font; the shipped default font when none is set.</summary>
     public Font Font
     {
-        get => font is { IsAlive: true } f ? f : Assets.Font.Default;
+        get => font is { IsAlive: true } f ? f : Assets.Font.DefaultOf(SceneObject.Host);
         set { if (ReferenceEquals(font, value)) return; font = value; Subscribe(); SetAllDirty(); }
     }
 

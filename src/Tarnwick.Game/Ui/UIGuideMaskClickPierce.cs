@@ -93,7 +93,7 @@ public class UIGuideMaskClickPierce : Component, IPointerDownHandler, IPointerCl
 
     void PassEvent<T>(PointerEventData eventData, EventFunction<T> function, bool click) where T : class, IEventSystemHandler
     {
-        var system = eventData.EventSystem ?? EventSystem.Current;
+        var system = eventData.EventSystem ?? EventSystem.Of(SceneObject.Host);
         _hits.Clear();
         system?.RaycastAll(eventData, _hits);
         _clickForEvent = _clickUiName.Length == 0;

@@ -3,113 +3,50 @@ using Tarnwick.Engine;
 namespace Tarnwick.Platform.Assets;
 
 /// <summary>
-/// The asset-package manager: packages by name, the default package, and the per-frame update that
-/// advances every running operation (downloads, loads, game operations) on the main thread.
+/// The asset-package manager as the game calls it: each call goes to the current host's
+/// <see cref="AssetPackages"/>, so every host has packages, a default package and operations of its own.
 /// </summary>
 public static class AssetSystem
 {
-    static readonly Dictionary<string, AssetPackage> Packages = new(StringComparer.Ordinal);
-    static readonly List<PackageOperation> Running = [];
-    static readonly List<PackageOperation> Added = [];
-    static bool _updating;
+    static AssetPackages Current => AssetPackages.Of(EngineHost.RequireCurrent());
 
-    public static bool Initialized { get; private set; }
+    public static bool Initialized => EngineHost.Current is { } host && AssetPackages.Of(host).Initialized;
 
     /// <summary>The package that loads without a package name go to (set by the patch flow).</summary>
-    public static AssetPackage? DefaultPackage { get; private set; }
+    public static AssetPackage? DefaultPackage => EngineHost.Current is { } host ? AssetPackages.Of(host).DefaultPackage : null;
 
-    /// <summary>Starts the manager and hooks it to the running engine host (again after a host change).</summary>
-    public static void Initialize()
-    {
-        EngineBridge.Attach();
-        if (Initialized) return;
-        Initialized = true;
-        Log.Info("Asset system initialized");
-    }
+    /// <summary>Starts the current host's manager and hooks it into that host's frame.</summary>
+    public static void Initialize() => Current.Initialize();
 
-    public static bool ContainsPackage(string packageName) => Packages.ContainsKey(packageName);
+    public static bool ContainsPackage(string packageName) => Current.ContainsPackage(packageName);
 
     /// <summary>The package of that name, or null (a package being destroyed is never handed out).</summary>
-    public static AssetPackage? TryGetPackage(string packageName) => Packages.GetValueOrDefault(packageName);
+    public static AssetPackage? TryGetPackage(string packageName) => Current.TryGetPackage(packageName);
 
-    public static AssetPackage GetPackage(string packageName) =>
-        TryGetPackage(packageName) ?? throw new PackageException($"package '{packageName}' does not exist");
+    public static AssetPackage GetPackage(string packageName) => Current.GetPackage(packageName);
 
-    public static AssetPackage CreatePackage(string packageName)
-    {
-        if (!SafeNames.IsSafeToken(packageName)) throw new PackageException($"'{packageName}' is not a usable package name");
-        if (Packages.ContainsKey(packageName)) throw new PackageException($"package '{packageName}' already exists");
-        var package = new AssetPackage(packageName);
-        Packages.Add(packageName, package);
-        return package;
-    }
+    public static AssetPackage CreatePackage(string packageName) => Current.CreatePackage(packageName);
 
-    public static void SetDefaultPackage(AssetPackage package)
-    {
-        ArgumentNullException.ThrowIfNull(package);
-        DefaultPackage = package;
-    }
+    public static void SetDefaultPackage(AssetPackage package) => Current.SetDefaultPackage(package);
 
     /// <summary>
     /// Frees the name at once and unloads the package's assets; the returned operation completes on the
     /// next update. A missing package completes at once.
     /// </summary>
-    public static DestroyPackageOperation DestroyPackageAsync(string packageName)
-    {
-        var package = TryGetPackage(packageName);
-        if (package != null)
-        {
-            Packages.Remove(packageName);
-            if (DefaultPackage == package) DefaultPackage = null;
-        }
-        var op = new DestroyPackageOperation(package);
-        Run(op);
-        return op;
-    }
+    public static DestroyPackageOperation DestroyPackageAsync(string packageName) => Current.DestroyPackageAsync(packageName);
 
     /// <summary>Runs a game operation: its start step now, its update step each frame until it is done.</summary>
     public static void StartOperation(GameOperation operation)
     {
         ArgumentNullException.ThrowIfNull(operation);
-        Run(operation);
+        Current.Run(operation);
     }
 
-    internal static void Run(PackageOperation operation)
-    {
-        operation.EnsureStarted();
-        if (operation.IsDone) return;
-        if (_updating) Added.Add(operation);
-        else Running.Add(operation);
-    }
+    internal static void Run(PackageOperation operation) => Current.Run(operation);
 
-    /// <summary>Once per frame: advances every running operation in the order it was started.</summary>
-    public static void Update()
-    {
-        _updating = true;
-        try
-        {
-            for (int i = 0; i < Running.Count; i++)
-                if (!Running[i].Step()) Running[i] = null!;
-            Running.RemoveAll(o => o == null);
-        }
-        finally
-        {
-            _updating = false;
-            Running.AddRange(Added);
-            Added.Clear();
-        }
-    }
+    /// <summary>Advances every running operation of the current host (its frame does this once per frame).</summary>
+    public static void Update() => Current.Update();
 
-    /// <summary>Aborts every operation and drops every package (shutdown, and between tests).</summary>
-    public static void Destroy()
-    {
-        foreach (var op in Running.Concat(Added).ToArray()) op.AbortOperation();
-        Running.Clear();
-        Added.Clear();
-        foreach (var p in Packages.Values) p.Shutdown();
-        Packages.Clear();
-        DefaultPackage = null;
-        Initialized = false;
-        EngineBridge.Detach();
-    }
+    /// <summary>Aborts every operation of the current host and drops its packages.</summary>
+    public static void Destroy() => Current.Destroy();
 }

@@ -6,6 +6,7 @@ namespace Tarnwick.Platform.Events;
 /// Typed messages delivered synchronously, inside the send call, to every listener registered for the
 /// message's exact class. A listener removed during a delivery is not called after its removal; a listener
 /// may send further messages (they are delivered at once, inside its call).
+/// Each engine host has a bus of its own; these calls reach the current host's.
 /// </summary>
 public static class EventBus
 {
@@ -15,24 +16,29 @@ public static class EventBus
         public bool Active = true;
     }
 
-    static readonly Dictionary<Type, List<Registration>> Listeners = new();
-    static bool _initialized;
-
-    public static bool IsInitialized => _initialized;
-
-    public static void Initialize()
+    /// <summary>One host's bus.</summary>
+    sealed class Bus
     {
-        if (_initialized) return;
-        _initialized = true;
+        public readonly Dictionary<Type, List<Registration>> Listeners = new();
+        public bool Initialized;
     }
+
+    static Bus? Current => EngineHost.Current?.Owned<Bus>();
+
+    static Bus Required => EngineHost.RequireCurrent().Owned<Bus>();
+
+    public static bool IsInitialized => Current?.Initialized ?? false;
+
+    public static void Initialize() => Required.Initialized = true;
 
     /// <summary>Drops every listener; the bus can be initialised again afterwards.</summary>
     public static void Shutdown()
     {
-        foreach (var list in Listeners.Values)
+        if (Current is not { } bus) return;
+        foreach (var list in bus.Listeners.Values)
             foreach (var r in list) r.Active = false;
-        Listeners.Clear();
-        _initialized = false;
+        bus.Listeners.Clear();
+        bus.Initialized = false;
     }
 
     public static void AddListener<T>(Action<IEventMessage> listener) where T : IEventMessage => AddListener(typeof(T), listener);
@@ -42,8 +48,8 @@ public static class EventBus
         ArgumentNullException.ThrowIfNull(listener);
         if (!typeof(IEventMessage).IsAssignableFrom(messageType))
             throw new ArgumentException($"{messageType.Name} is not an event message", nameof(messageType));
-        if (!_initialized) throw new InvalidOperationException("the event bus is not initialised");
-        if (!Listeners.TryGetValue(messageType, out var list)) Listeners[messageType] = list = new List<Registration>();
+        if (Current is not { Initialized: true } bus) throw new InvalidOperationException("the event bus is not initialised");
+        if (!bus.Listeners.TryGetValue(messageType, out var list)) bus.Listeners[messageType] = list = new List<Registration>();
         list.Add(new Registration(listener));
     }
 
@@ -51,7 +57,7 @@ public static class EventBus
 
     public static void RemoveListener(Type messageType, Action<IEventMessage> listener)
     {
-        if (!Listeners.TryGetValue(messageType, out var list)) return;
+        if (Current is not { } bus || !bus.Listeners.TryGetValue(messageType, out var list)) return;
         int i = list.FindIndex(r => r.Callback == listener);
         if (i < 0) return;
         list[i].Active = false;
@@ -62,15 +68,16 @@ public static class EventBus
     public static void SendMessage(IEventMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        if (!_initialized)
+        if (Current is not { Initialized: true } bus)
         {
             Log.Warning($"Event bus is not initialised; {message.GetType().Name} dropped");
             return;
         }
-        if (!Listeners.TryGetValue(message.GetType(), out var list) || list.Count == 0) return;
+        if (!bus.Listeners.TryGetValue(message.GetType(), out var list) || list.Count == 0) return;
         foreach (var r in list.ToArray())
             if (r.Active) r.Callback(message);
     }
 
-    public static int ListenerCount(Type messageType) => Listeners.TryGetValue(messageType, out var l) ? l.Count : 0;
+    public static int ListenerCount(Type messageType) =>
+        Current is { } bus && bus.Listeners.TryGetValue(messageType, out var l) ? l.Count : 0;
 }

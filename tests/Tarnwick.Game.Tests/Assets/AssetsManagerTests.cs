@@ -42,11 +42,7 @@ public sealed class AssetsManagerTests : IDisposable
         _t.ClearLogs();
     }
 
-    public void Dispose()
-    {
-        AssetSystem.Destroy();
-        _t.Dispose();
-    }
+    public void Dispose() => _t.Dispose();
 
     static AssetsManager M => AssetsManager.Instance;
 

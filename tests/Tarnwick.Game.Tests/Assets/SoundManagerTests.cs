@@ -34,11 +34,7 @@ public sealed class SoundManagerTests : IDisposable
         _t.ClearLogs();
     }
 
-    public void Dispose()
-    {
-        AssetSystem.Destroy();
-        _t.Dispose();
-    }
+    public void Dispose() => _t.Dispose();
 
     static SoundManager S => SoundManager.Instance;
     static List<AudioSource> Sources => SceneObject.Find("Singleton")!.GetComponents<AudioSource>();

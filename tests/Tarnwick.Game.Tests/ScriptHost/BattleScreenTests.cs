@@ -15,7 +15,6 @@ public sealed class BattleScreenTests : IDisposable
     public void Dispose()
     {
         Time.TimeScale = 1;
-        AssetSystem.Destroy();
         _f.Dispose();
     }
 

@@ -17,11 +17,7 @@ public sealed class LocalisedComponentTests : IDisposable
         LanguageManager.ChangeLanguageType(SystemLanguage.ChineseSimplified);
     }
 
-    public void Dispose()
-    {
-        AssetSystem.Destroy();
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     static Text Label(string name = "label") => new SceneObject(name, typeof(RectTransform)).AddComponent<Text>();
 

@@ -12,11 +12,7 @@ public sealed class RewardsScreenTests : IDisposable
 {
     readonly ScriptHostFixture _f = new();
 
-    public void Dispose()
-    {
-        AssetSystem.Destroy();
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     /// <summary>The scripts' own package folder with just the rewards templates, built and made the default package.</summary>
     void InstallRewardsPackage()

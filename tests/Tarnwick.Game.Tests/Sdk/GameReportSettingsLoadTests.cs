@@ -19,11 +19,7 @@ public sealed class GameReportSettingsLoadTests : IDisposable
         new SceneObject("Settings").AddComponent<GameStartSettting>().AsyncLoadInEditor = false;
     }
 
-    public void Dispose()
-    {
-        AssetSystem.Destroy();
-        _engine.Dispose();
-    }
+    public void Dispose() => _engine.Dispose();
 
     [Fact]
     public void The_game_settings_come_from_the_package_and_a_failed_load_leaves_none()

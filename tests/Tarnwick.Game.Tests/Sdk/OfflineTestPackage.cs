@@ -12,6 +12,7 @@ static class OfflineTestPackage
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         string builtin = Path.Combine(workFolder, "builtin");
         PackageBuilder.Build(new PackageBuildOptions { ContentRoot = contentRoot, OutputFolder = Path.Combine(workFolder, "cdn"), SigningKey = key, BuiltinRoot = builtin });
+        // This host's manager starts afresh with just this package.
         AssetSystem.Destroy();
         AssetSystem.Initialize();
         var package = AssetSystem.CreatePackage("DefaultPackage");

@@ -14,13 +14,9 @@ public sealed class ReportDotManagerTests : IAsyncLifetime
     const string GameSecret = "fedcba9876543210fedcba9876543210";
     readonly AnalyticsModule _analytics = new();
     DevServerHost _server = null!;
-    SdkEngine _engine = null!;
+    readonly SdkEngine _engine = new();
 
-    public async Task InitializeAsync()
-    {
-        _server = await DevServerHost.StartAsync(new DevServerOptions(), _analytics);
-        _engine = new SdkEngine();
-    }
+    public async Task InitializeAsync() => _server = await DevServerHost.StartAsync(new DevServerOptions(), _analytics);
 
     public async Task DisposeAsync()
     {

@@ -5,9 +5,9 @@ namespace Tarnwick.Game.Tests.Sdk;
 /// <summary>The sample game's SDK module, run as the game runs it, against the real SDK classes.</summary>
 public sealed class SampleSdkScriptTests : IAsyncLifetime
 {
-    SdkTestBed _bed = null!;
+    readonly SdkTestBed _bed = new();
 
-    public async Task InitializeAsync() => _bed = await SdkTestBed.StartAsync();
+    public Task InitializeAsync() => _bed.StartAsync();
 
     public async Task DisposeAsync() => await _bed.DisposeAsync();
 

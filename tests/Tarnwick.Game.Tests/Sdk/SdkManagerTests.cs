@@ -6,9 +6,9 @@ namespace Tarnwick.Game.Tests.Sdk;
 
 public sealed class SdkManagerTests : IAsyncLifetime
 {
-    SdkTestBed _bed = null!;
+    readonly SdkTestBed _bed = new();
 
-    public async Task InitializeAsync() => _bed = await SdkTestBed.StartAsync();
+    public Task InitializeAsync() => _bed.StartAsync();
 
     public async Task DisposeAsync() => await _bed.DisposeAsync();
 

@@ -5,9 +5,9 @@ namespace Tarnwick.Game.Tests.Sdk;
 /// <summary>The SDK and analytics as the game scripts use them, through the real Lua binding.</summary>
 public sealed class SdkScriptFacingTests : IAsyncLifetime
 {
-    SdkTestBed _bed = null!;
+    readonly SdkTestBed _bed = new();
 
-    public async Task InitializeAsync() => _bed = await SdkTestBed.StartAsync();
+    public Task InitializeAsync() => _bed.StartAsync();
 
     public async Task DisposeAsync() => await _bed.DisposeAsync();
 

@@ -8,18 +8,20 @@ namespace Tarnwick.Game.Tests.Sdk;
 
 /// <summary>
 /// What the SDK tests run against: the dev server's analytics endpoint, an engine host with the scene
-/// settings and a launcher, the recording desktop bridge, and real Lua game scripts.
+/// settings and a launcher, the recording desktop bridge, and real Lua game scripts. Made in the test's
+/// constructor (so its engine host is the test's), started in the test's initialisation.
 /// </summary>
 sealed class SdkTestBed : IAsyncDisposable
 {
     readonly IActivityBridge _bridgeBefore = ActivityBridge.Current;
     LuaTestScripts? _lua;
 
-    SdkTestBed(DevServerHost server, AnalyticsModule analytics)
+    public SdkTestBed() => Engine = new SdkEngine();
+
+    public async Task StartAsync()
     {
-        Server = server;
-        Analytics = analytics;
-        Engine = new SdkEngine();
+        Server = await DevServerHost.StartAsync(new DevServerOptions(), Analytics);
+        var server = Server;
         var settings = ReportTestSettings.Fixed();
         settings.ReportList = [new() { DotIndex = 1, ReportUrl = new Uri(server.BaseUri, "analytics/launcher").ToString() }];
         settings.HttpHeader = [new() { Key = "Content-Type", Value = "application/json;charset=utf-8" }, new() { Key = "X-Game", Value = "tarnwick" }];
@@ -30,18 +32,12 @@ sealed class SdkTestBed : IAsyncDisposable
         Launcher = TestLauncher.Boot();
     }
 
-    public static async Task<SdkTestBed> StartAsync()
-    {
-        var analytics = new AnalyticsModule();
-        return new SdkTestBed(await DevServerHost.StartAsync(new DevServerOptions(), analytics), analytics);
-    }
-
-    public DevServerHost Server { get; }
-    public AnalyticsModule Analytics { get; }
+    public DevServerHost Server { get; private set; } = null!;
+    public AnalyticsModule Analytics { get; } = new();
     public SdkEngine Engine { get; }
     public DesktopActivityBridge Bridge { get; } = new();
-    public GameStartSettting Settings { get; }
-    public TestLauncher Launcher { get; }
+    public GameStartSettting Settings { get; private set; } = null!;
+    public TestLauncher Launcher { get; private set; } = null!;
 
     /// <summary>Whether the script host has a runtime (false: as before it created one).</summary>
     public bool RuntimePresent { get; set; } = true;
@@ -76,6 +72,6 @@ sealed class SdkTestBed : IAsyncDisposable
         SdkScripts.Current = null;
         _lua?.Dispose();
         ActivityBridge.Current = _bridgeBefore;
-        await Server.DisposeAsync();
+        if (Server != null) await Server.DisposeAsync();
     }
 }

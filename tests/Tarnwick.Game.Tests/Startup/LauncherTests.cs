@@ -13,8 +13,6 @@ public class LauncherTests : IDisposable
 
     public LauncherTests()
     {
-        AssetSystem.Destroy();
-        EventBus.Shutdown();
         // An operator whose SDK answers through the bridge: nothing logs in by itself in these tests.
         var settings = new SceneObject("settings").AddComponent<GameStartSettting>();
         settings.sdkOperatorTarget = OperatorTarget.Hqf;
@@ -23,8 +21,6 @@ public class LauncherTests : IDisposable
     public void Dispose()
     {
         _t.Dispose();
-        AssetSystem.Destroy();
-        EventBus.Shutdown();
     }
 
     static GameLancher NewLauncher(bool withReporter = true)

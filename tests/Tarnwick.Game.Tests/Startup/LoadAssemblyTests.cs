@@ -17,8 +17,6 @@ public class LoadAssemblyTests : IDisposable
 
     public LoadAssemblyTests()
     {
-        AssetSystem.Destroy();
-        EventBus.Shutdown();
         EventBus.Initialize();
         EventBus.AddListener<PatchEventDefine.PatchStepsChange>(m => _steps.Add(((PatchEventDefine.PatchStepsChange)m).Tips));
         FsmCacheLua._isLoadAssembly = false;
@@ -31,8 +29,6 @@ public class LoadAssemblyTests : IDisposable
     {
         FsmCacheLua._isLoadAssembly = false;
         HotUpdateRuntime.Unload();
-        AssetSystem.Destroy();
-        EventBus.Shutdown();
         _t.Dispose();
     }
 

@@ -13,11 +13,7 @@ public sealed class BattleButtonEffectTests : IDisposable
 
     readonly PointerDriver _p = new();
 
-    public void Dispose()
-    {
-        AssetSystem.Destroy();
-        _p.Dispose();
-    }
+    public void Dispose() => _p.Dispose();
 
     (UIBattleButton, SkeletonGraphic) Make()
     {

@@ -11,12 +11,11 @@ namespace Tarnwick.Platform.Tests.Assets;
 /// <summary>Every asset kind loads the same in editor simulation (content read in place) and from a built package.</summary>
 public sealed class AssetKindTests : IAsyncLifetime
 {
+    readonly TestHost _host = PackageFixture.NewHost();
     PackageFixture _f = null!;
-    TestHost _host = null!;
 
     public async Task InitializeAsync()
     {
-        _host = new TestHost();
         _f = await PackageFixture.StartAsync();
         SampleKinds.Write(_f);
         _f.Build(builtin: true);
@@ -30,7 +29,6 @@ public sealed class AssetKindTests : IAsyncLifetime
 
     AssetPackage Open(string mode)
     {
-        AssetSystem.Destroy();
         AssetSystem.Initialize();
         var package = AssetSystem.CreatePackage(PackageFixture.Package);
         InitializeParameters p = mode == "editor" ? new EditorSimulateParameters(_f.ContentRoot) : new OfflineParameters(_f.BuiltinRoot, _f.PublicKey);

@@ -3,6 +3,7 @@ using Tarnwick.DevServer.Cdn;
 using Tarnwick.Engine.Assets;
 using Tarnwick.Platform.Assets;
 using Tarnwick.Platform.Assets.Packing;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Platform.Tests.Assets;
 
@@ -14,6 +15,7 @@ namespace Tarnwick.Platform.Tests.Assets;
 public sealed class CacheFaultTests : IAsyncLifetime
 {
     const string Text = "Assets/AssetsPackage/Config/texts";
+    readonly TestHost _host = PackageFixture.NewHost();
     PackageFixture _f = null!;
     PackageBuildResult _build = null!;
     BundleRecord _config = null!;
@@ -26,7 +28,11 @@ public sealed class CacheFaultTests : IAsyncLifetime
         _config = _build.Manifest.Bundles.Single(b => b.Name.EndsWith("config", StringComparison.Ordinal));
     }
 
-    public async Task DisposeAsync() => await _f.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await _f.DisposeAsync();
+        _host.Dispose();
+    }
 
     string CachedConfig => Path.Combine(_f.BundleCache, _config.FileName);
     string BundleUrl(BundleRecord b) => "/" + PackageFixture.CdnPath + "/" + b.FileName;

@@ -4,11 +4,13 @@ using Tarnwick.DevServer.Cdn;
 using Tarnwick.Platform.Assets;
 using Tarnwick.Platform.Assets.Download;
 using Tarnwick.Platform.Assets.Packing;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Platform.Tests.Assets;
 
 public sealed class DownloadFaultTests : IAsyncLifetime
 {
+    readonly TestHost _host = PackageFixture.NewHost();
     PackageFixture _f = null!;
     PackageBuildResult _build = null!;
     BundleRecord _target = null!;
@@ -21,7 +23,11 @@ public sealed class DownloadFaultTests : IAsyncLifetime
         _target = _build.Manifest.Bundles.Single(b => b.Name.EndsWith("data", StringComparison.Ordinal));
     }
 
-    public async Task DisposeAsync() => await _f.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await _f.DisposeAsync();
+        _host.Dispose();
+    }
 
     public static TheoryData<string, string> TransferFaults => new()
     {

@@ -2,11 +2,13 @@ using Tarnwick.Engine.Assets;
 using Tarnwick.Platform.Assets;
 using Tarnwick.DevServer.Cdn;
 using Tarnwick.Platform.Assets.Download;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Platform.Tests.Assets;
 
 public sealed class DownloadFlowTests : IAsyncLifetime
 {
+    readonly TestHost _host = PackageFixture.NewHost();
     PackageFixture _f = null!;
 
     public async Task InitializeAsync()
@@ -15,7 +17,11 @@ public sealed class DownloadFlowTests : IAsyncLifetime
         _f.WriteSampleContent();
     }
 
-    public async Task DisposeAsync() => await _f.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await _f.DisposeAsync();
+        _host.Dispose();
+    }
 
     [Fact]
     public void FirstRunFetchesEveryBundleSecondNothingAndOneChangedScriptExactlyOne()

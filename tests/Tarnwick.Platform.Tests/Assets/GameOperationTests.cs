@@ -8,17 +8,9 @@ public sealed class GameOperationTests : IDisposable
 {
     readonly TestHost _t = new();
 
-    public GameOperationTests()
-    {
-        AssetSystem.Destroy();
-        AssetSystem.Initialize();
-    }
+    public GameOperationTests() => AssetSystem.Initialize();
 
-    public void Dispose()
-    {
-        AssetSystem.Destroy();
-        _t.Dispose();
-    }
+    public void Dispose() => _t.Dispose();
 
     sealed class Countdown(int updates) : GameOperation
     {

@@ -5,12 +5,14 @@ using Tarnwick.DevServer.Cdn;
 using Tarnwick.Platform.Assets;
 using Tarnwick.Platform.Assets.Download;
 using Tarnwick.Platform.Assets.Packing;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Platform.Tests.Assets;
 
 /// <summary>
 /// A content folder, the CDN folder built from it, a dev server serving that folder on 127.0.0.1, and a
-/// cache folder: everything a package needs, all real and all temporary.
+/// cache folder: everything a package needs, all real and all temporary. Its packages belong to the
+/// engine host of the test that starts it (made in the test's constructor, so the test sees it too).
 /// </summary>
 public sealed class PackageFixture : IAsyncDisposable
 {
@@ -38,12 +40,23 @@ public sealed class PackageFixture : IAsyncDisposable
     public string BundleCache => Path.Combine(CacheRoot, Package, "bundles");
     public string PartialFolder => Path.Combine(CacheRoot, Package, "partial");
 
+    /// <summary>
+    /// The engine host of a package test, made in the test's constructor. The test thread keeps its own
+    /// synchronization context, so the fixture's awaits resume without frames being run.
+    /// </summary>
+    public static TestHost NewHost()
+    {
+        var context = SynchronizationContext.Current;
+        var host = new TestHost();
+        SynchronizationContext.SetSynchronizationContext(context);
+        return host;
+    }
+
     public static async Task<PackageFixture> StartAsync()
     {
         var fixture = new PackageFixture(ECDsa.Create(ECCurve.NamedCurves.nistP256));
         Directory.CreateDirectory(fixture.CdnFolder);
         fixture.Server = await DevServerHost.StartAsync(new DevServerOptions(), fixture.Cdn);
-        AssetSystem.Destroy();
         AssetSystem.Initialize();
         return fixture;
     }
@@ -116,7 +129,6 @@ public sealed class PackageFixture : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        AssetSystem.Destroy();
         Cdn.Faults.Clear();
         await Server.DisposeAsync();
         Key.Dispose();

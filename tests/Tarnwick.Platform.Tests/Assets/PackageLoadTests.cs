@@ -7,6 +7,7 @@ namespace Tarnwick.Platform.Tests.Assets;
 
 public sealed class PackageLoadTests : IAsyncLifetime
 {
+    readonly TestHost _host = PackageFixture.NewHost();
     PackageFixture _f = null!;
     AssetPackage _p = null!;
 
@@ -20,7 +21,11 @@ public sealed class PackageLoadTests : IAsyncLifetime
         PackageFixture.UpdateToLatest(_p);
     }
 
-    public async Task DisposeAsync() => await _f.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await _f.DisposeAsync();
+        _host.Dispose();
+    }
 
     [Fact]
     public void AsyncLoadsCompleteInTheNextUpdateAndLateHandlersRunAtOnce()

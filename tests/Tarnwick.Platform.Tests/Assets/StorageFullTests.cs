@@ -13,6 +13,7 @@ namespace Tarnwick.Platform.Tests.Assets;
 /// </summary>
 public sealed class StorageFullTests : IAsyncLifetime
 {
+    readonly TestHost _host = PackageFixture.NewHost();
     PackageFixture _f = null!;
     PackageBuildResult _build = null!;
     BundleRecord _big = null!;
@@ -30,7 +31,11 @@ public sealed class StorageFullTests : IAsyncLifetime
         _disk = new SmallDisk(_f.CacheRoot, long.MaxValue);
     }
 
-    public async Task DisposeAsync() => await _f.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await _f.DisposeAsync();
+        _host.Dispose();
+    }
 
     long Total => _build.Manifest.Bundles.Sum(b => b.Size);
 

@@ -1,3 +1,4 @@
+using Tarnwick.Testing;
 using Tarnwick.Platform.Events;
 
 namespace Tarnwick.Platform.Tests.Flow;
@@ -9,8 +10,10 @@ public class EventBusTests : IDisposable
 
     readonly List<string> _seen = new();
 
-    public EventBusTests() { EventBus.Shutdown(); EventBus.Initialize(); }
-    public void Dispose() => EventBus.Shutdown();
+    readonly TestHost _t = new();
+
+    public EventBusTests() => EventBus.Initialize();
+    public void Dispose() => _t.Dispose();
 
     [Fact]
     public void Messages_reach_listeners_of_their_exact_class_synchronously_and_reentrantly()

@@ -7,11 +7,19 @@ namespace Tarnwick.Testing;
 /// <summary>
 /// A frame drawn by the window's renderer: the same draw list the software picture comes from, drawn by
 /// raylib's GL in a real window of its size and read back. Needs a display (a <see cref="WindowFactAttribute"/>
-/// test); a process has one window at a time, so window tests share one non-parallel collection.
+/// test). The window library keeps one window per process, so drawings wait for each other here, whichever
+/// test classes they come from.
 /// </summary>
 public static class WindowPicture
 {
+    static readonly Lock OneWindow = new();
+
     public static ScreenPicture Draw(DrawList frame)
+    {
+        lock (OneWindow) return DrawAlone(frame);
+    }
+
+    static ScreenPicture DrawAlone(DrawList frame)
     {
         string png = Path.Combine(Path.GetTempPath(), $"tarnwick-window-{Guid.NewGuid():N}.png");
         try

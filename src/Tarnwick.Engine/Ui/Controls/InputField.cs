@@ -121,7 +121,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     public void ActivateInputField()
     {
         if (!IsActive() || !IsInteractable()) return;
-        if (EventSystem.Current is { } es && es.CurrentSelected != SceneObject) es.SetSelected(SceneObject);
+        if (EventSystem.Of(SceneObject.Host) is { } es && es.CurrentSelected != SceneObject) es.SetSelected(SceneObject);
         if (IsFocused) return;
         IsFocused = true;
         _original = text;

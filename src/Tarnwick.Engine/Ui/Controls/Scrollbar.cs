@@ -112,7 +112,7 @@ public class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDrag
         base.Update();
         if (_pagingHeld)
         {
-            if (EventSystem.Current?.PointerData is { Dragging: true }) _pagingHeld = false;
+            if (EventSystem.Of(SceneObject.Host)?.PointerData is { Dragging: true }) _pagingHeld = false;
             else PageTowardsPointer();
         }
     }
@@ -120,7 +120,7 @@ public class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>A press on the track beside the handle moves the value by one handle size towards the pointer.</summary>
     void PageTowardsPointer()
     {
-        if (EventSystem.Current?.PointerData is { } pointer) _pagingPoint = pointer.Position;
+        if (EventSystem.Of(SceneObject.Host)?.PointerData is { } pointer) _pagingPoint = pointer.Position;
         if (handleRect is not { IsAlive: true } h || h.ContainsScreenPoint(_pagingPoint)) return;
         if (!h.ScreenPointToLocalPoint(_pagingPoint, out var local)) return;
         var r = h.Rect;

@@ -34,7 +34,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         {
             if (interactable == value) return;
             interactable = value;
-            if (!value && EventSystem.Current is { } es && es.CurrentSelected == SceneObject) es.SetSelected(null);
+            if (!value && EventSystem.Of(SceneObject.Host) is { } es && es.CurrentSelected == SceneObject) es.SetSelected(null);
             RefreshState(instant: false);
         }
     }
@@ -101,7 +101,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (eventData.Button != Backend.MouseButton.Left) return;
-        if (IsInteractable() && EventSystem.Current is { } es) es.SetSelected(SceneObject, eventData);
+        if (IsInteractable() && EventSystem.Of(SceneObject.Host) is { } es) es.SetSelected(SceneObject, eventData);
         _pointerDown = true;
         RefreshState(false);
     }
@@ -140,7 +140,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>Gives this control the keyboard focus.</summary>
     public virtual void Select()
     {
-        if (EventSystem.Current is { } es && IsActive()) es.SetSelected(SceneObject);
+        if (EventSystem.Of(SceneObject.Host) is { } es && IsActive()) es.SetSelected(SceneObject);
     }
 
     /// <summary>The base scale times a factor in the rect's plane (depth is left alone).</summary>

@@ -6,10 +6,10 @@ namespace Tarnwick.Engine.Ui.Events;
 /// </summary>
 public abstract class BaseRaycaster : Component
 {
-    static readonly List<BaseRaycaster> Active = new();
+    sealed class EnabledList { public readonly List<BaseRaycaster> List = new(); }
 
-    /// <summary>The enabled raycasters, in the order they were enabled.</summary>
-    public static IReadOnlyList<BaseRaycaster> All => Active;
+    /// <summary>The enabled raycasters of a host, in the order they were enabled.</summary>
+    public static IReadOnlyList<BaseRaycaster> EnabledOn(EngineHost host) => host.Owned<EnabledList>().List;
 
     /// <summary>Adds the objects under the event's position to <paramref name="results"/>, in any order.</summary>
     public abstract void Raycast(PointerEventData eventData, List<RaycastResult> results);
@@ -22,8 +22,9 @@ public abstract class BaseRaycaster : Component
 
     protected internal override void OnEnable()
     {
-        if (!Active.Contains(this)) Active.Add(this);
+        var active = SceneObject.Host.Owned<EnabledList>().List;
+        if (!active.Contains(this)) active.Add(this);
     }
 
-    protected internal override void OnDisable() => Active.Remove(this);
+    protected internal override void OnDisable() => SceneObject.Host.Owned<EnabledList>().List.Remove(this);
 }

@@ -5,11 +5,11 @@ namespace Tarnwick.Engine.Ui.Events;
 /// <summary>
 /// Turns the backend's mouse, wheel and keyboard into UI events once per frame, in the input phase:
 /// ray-casts the pointer against every enabled raycaster, tracks hover, press, click and drag, and keeps
-/// the selected object (keyboard focus). The first enabled event system is <see cref="Current"/>.
+/// the selected object (keyboard focus). The first enabled event system of a host is its current one.
 /// </summary>
 public class EventSystem : Component, IFrameSystem
 {
-    static readonly List<EventSystem> Systems = new();
+    sealed class EnabledList { public readonly List<EventSystem> List = new(); }
 
     readonly List<RaycastResult> _raycastScratch = new();
     PointerInput? _pointer;
@@ -20,7 +20,11 @@ public class EventSystem : Component, IFrameSystem
     /// <summary>Pixels the pointer must move from the press before a drag begins.</summary>
     [SerializeField] int pixelDragThreshold = 10;
 
-    public static EventSystem? Current => Systems.Count > 0 ? Systems[0] : null;
+    /// <summary>The current host's event system, for the scripts; components ask <see cref="Of"/> with their own host.</summary>
+    public static EventSystem? Current => EngineHost.Current is { } host ? Of(host) : null;
+
+    /// <summary>The first enabled event system of a host, or null.</summary>
+    public static EventSystem? Of(EngineHost host) => host.Owned<EnabledList>().List is { Count: > 0 } list ? list[0] : null;
 
     public int PixelDragThreshold
     {
@@ -32,7 +36,7 @@ public class EventSystem : Component, IFrameSystem
     public SceneObject? CurrentSelected { get; private set; }
 
     /// <summary>Input of the running backend: the input field reads typed characters and keys here.</summary>
-    public InputState Input => (_host ?? EngineHost.RequireCurrent()).Backend.Input;
+    public InputState Input => SceneObject.Host.Backend.Input;
 
     /// <summary>The pointer's event data (the mouse is the one pointer).</summary>
     public PointerEventData PointerData => (_pointer ??= new PointerInput(this)).Data;
@@ -42,15 +46,16 @@ public class EventSystem : Component, IFrameSystem
 
     protected internal override void OnEnable()
     {
-        if (!Systems.Contains(this)) Systems.Add(this);
         _host = SceneObject.Host;
+        var systems = _host.Owned<EnabledList>().List;
+        if (!systems.Contains(this)) systems.Add(this);
         _host.AddSystem(FramePhase.Input, this);
     }
 
     protected internal override void OnDisable()
     {
         _pointer?.Release();
-        Systems.Remove(this);
+        _host?.Owned<EnabledList>().List.Remove(this);
         _host?.RemoveSystem(FramePhase.Input, this);
     }
 
@@ -80,7 +85,7 @@ public class EventSystem : Component, IFrameSystem
         ArgumentNullException.ThrowIfNull(eventData);
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var modules = BaseRaycaster.All;
+        var modules = BaseRaycaster.EnabledOn(SceneObject.Host);
         for (int i = 0; i < modules.Count; i++)
         {
             var m = modules[i];
