@@ -25,8 +25,8 @@ public static class RichTextParser
     public static void Parse(string text, bool rich, float size, Color32 color, bool bold, bool italic, List<StyledChar> into)
     {
         into.Clear();
-        var sizes = new Stack<float>();
-        var colors = new Stack<Color32>();
+        Stack<float>? sizes = null; // made at the first tag that needs one: plain text parses without allocating
+        Stack<Color32>? colors = null;
         int boldDepth = bold ? 1 : 0, italicDepth = italic ? 1 : 0;
         for (int i = 0; i < text.Length; i++)
         {
@@ -41,19 +41,19 @@ public static class RichTextParser
                     case "i": italicDepth++; break;
                     case "/i": if (italicDepth > 0) italicDepth--; break;
                     case "color":
-                        if (TryColor(value, out var c)) { colors.Push(color); color = c; }
+                        if (TryColor(value, out var c)) { (colors ??= new()).Push(color); color = c; }
                         else ok = false;
                         break;
-                    case "/color": if (colors.Count > 0) color = colors.Pop(); break;
+                    case "/color": if (colors is { Count: > 0 }) color = colors.Pop(); break;
                     case "size":
                         if (float.TryParse(value.TrimEnd('%'), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s) && s > 0)
                         {
-                            sizes.Push(size);
+                            (sizes ??= new()).Push(size);
                             size = value.EndsWith('%') ? size * s / 100 : s;
                         }
                         else ok = false;
                         break;
-                    case "/size": if (sizes.Count > 0) size = sizes.Pop(); break;
+                    case "/size": if (sizes is { Count: > 0 }) size = sizes.Pop(); break;
                     default: ok = false; break;
                 }
                 if (ok) { i = end; continue; }

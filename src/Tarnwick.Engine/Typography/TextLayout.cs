@@ -42,6 +42,7 @@ public sealed class TextLayout
     readonly List<StyledChar> _styled = new();
     readonly List<PlacedChar> _chars = new();
     readonly List<TextLine> _lines = new();
+    readonly List<(int Start, int End)> _breaks = new(); // kept, so that laying a text out again allocates nothing
 
     public IReadOnlyList<PlacedChar> Chars => _chars;
     public IReadOnlyList<TextLine> Lines => _lines;
@@ -91,7 +92,8 @@ public sealed class TextLayout
         float maxWidth = s.Extents.X;
 
         // Break into lines: (start, end) ranges of _styled with their widths.
-        var breaks = new List<(int Start, int End)>();
+        var breaks = _breaks;
+        breaks.Clear();
         int lineStart = 0, lastBreak = -1;
         float x = 0;
         for (int i = 0; i < _styled.Count; i++)

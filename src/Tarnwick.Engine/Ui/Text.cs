@@ -139,8 +139,10 @@ public class Text : MaskableGraphic, ILayoutElement
         float scale = Canvas?.RootCanvas.ScaleFactor ?? 1;
         if (!(scale > 0)) scale = 1;
         var origin = new Vector2(rect.XMin, rect.YMax);
-        foreach (var c in _layout.Chars)
+        var chars = _layout.Chars;
+        for (int i = 0; i < chars.Count; i++) // by index: a foreach over the list's interface boxes an enumerator
         {
+            var c = chars[i];
             if (!c.Visible) continue;
             int pixelSize = Math.Max(1, (int)MathF.Round(c.Size * scale));
             if (!f.TryGetGlyph(c.Codepoint, pixelSize, c.Bold, out var g)) continue;

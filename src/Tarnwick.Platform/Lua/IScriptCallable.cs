@@ -8,4 +8,10 @@ namespace Tarnwick.Platform.Lua;
 internal interface IScriptCallable
 {
     int Invoke(ScriptCall call);
+
+    /// <summary>
+    /// The message the script gets for a failure of <see cref="Invoke"/>. Asked only after the failure, so that
+    /// a successful call runs no exception handling of its own.
+    /// </summary>
+    string FailureMessage(Exception e, ScriptCall call) => LuaRuntime.FailureText(e);
 }

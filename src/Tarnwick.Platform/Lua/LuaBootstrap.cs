@@ -60,8 +60,10 @@ local function fixed(n)
     local names = {}
     for i = 1, n do names[i] = "a" .. i end
     local p = concat(names, ", ")
+    -- A fixed-arity callback gives at most one value, so a second one means a failure: testing it first
+    -- keeps the comparison with the mark off the path of every successful call.
     make = rawload("local cf, E, error = ... return function(" .. p .. ") local r, m = cf(" .. p ..
-      ") if r == E then error(m, 2) end return r end", "=[binding]", "t")
+      ") if m and r == E then error(m, 2) end return r end", "=[binding]", "t")
     makers[n] = make
   end
   return make

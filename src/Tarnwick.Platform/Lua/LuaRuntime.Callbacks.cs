@@ -40,13 +40,14 @@ public sealed partial class LuaRuntime
         bool switched = !ReferenceEquals(saved, l);
         if (switched) _current = l;
         _active++;
+        var call = new ScriptCall(this, l, state, LuaNative.lua_gettop(state));
         try
         {
-            return callable.Invoke(new ScriptCall(this, l, state, LuaNative.lua_gettop(state)));
+            return callable.Invoke(call);
         }
         catch (Exception e)
         {
-            return FailureOf(l, e);
+            return FailureOf(l, callable, e, call);
         }
         finally
         {
@@ -56,10 +57,10 @@ public sealed partial class LuaRuntime
     }
 
     // Nothing may escape into native code, not even a failure while describing a failure.
-    static int FailureOf(KeraLua.Lua l, Exception e)
+    static int FailureOf(KeraLua.Lua l, IScriptCallable callable, Exception e, ScriptCall call)
     {
-        try { return Failure(l, FailureText(e)); }
-        catch (Exception) { return Failure(l, "a .NET call failed"); }
+        try { return Failure(l, callable.FailureMessage(e, call)); }
+        catch (Exception) { return Failure(l, "a .NET call failed: " + e.GetType().Name); }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -7,22 +7,14 @@ internal sealed class ScriptAccessor(string owner, string name, MemberInfo membe
 {
     ScriptInvoker? _invoker;
 
-    public int Invoke(ScriptCall call)
+    public int Invoke(ScriptCall call) => (_invoker ??= InvokerCompiler.CompileAccessor(member, write, self)).Run(call);
+
+    public string FailureMessage(Exception e, ScriptCall call) => e switch
     {
-        var invoker = _invoker ??= InvokerCompiler.CompileAccessor(member, write, self);
-        try
-        {
-            return invoker.Run(call);
-        }
-        catch (ScriptArgumentException e)
-        {
-            throw new ScriptCallException(owner + "." + name + ": " + (e.Index == 1 && IsInstance ? "bad self: " : "bad value: ") + e.Message);
-        }
-        catch (Exception e) when (e is not ScriptCallException)
-        {
-            throw new ScriptCallException(owner + "." + name + ": " + LuaRuntime.FailureText(e));
-        }
-    }
+        ScriptArgumentException a => owner + "." + name + ": " + (a.Index == 1 && IsInstance ? "bad self: " : "bad value: ") + a.Message,
+        ScriptCallException => e.Message,
+        _ => owner + "." + name + ": " + LuaRuntime.FailureText(e),
+    };
 
     bool IsInstance => member switch
     {

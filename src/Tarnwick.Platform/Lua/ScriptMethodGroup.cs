@@ -22,23 +22,18 @@ internal sealed class ScriptMethodGroup : ScriptMember, IScriptCallable
     /// <summary>The Lua argument count of a fixed-arity wrapper (self included), or -1 for a variadic one.</summary>
     public int Arity => _overloads.Length == 1 && _overloads[0].IsFixedArity ? _overloads[0].Parameters.Length + (HasSelf ? 1 : 0) : -1;
 
-    public int Invoke(ScriptCall call)
+    public int Invoke(ScriptCall call) => Overload(call).Invoker.Run(call);
+
+    ScriptOverload Overload(ScriptCall call) => _overloads.Length == 1 ? _overloads[0] : Choose(call);
+
+    public string FailureMessage(Exception e, ScriptCall call) => e switch
     {
-        var overload = _overloads.Length == 1 ? _overloads[0] : Choose(call);
-        try
-        {
-            return overload.Invoker.Run(call);
-        }
-        catch (ScriptArgumentException e)
-        {
-            throw new ScriptCallException(Owner + "." + Name + ": bad argument #" + e.Index.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                                          + ArgumentName(overload, e.Index) + ": " + e.Message);
-        }
-        catch (Exception e) when (e is not ScriptCallException)
-        {
-            throw new ScriptCallException(Owner + "." + Name + ": " + LuaRuntime.FailureText(e));
-        }
-    }
+        // Choosing again finds the overload that failed: the arguments on the stack have not changed.
+        ScriptArgumentException a => Owner + "." + Name + ": bad argument #" + a.Index.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                                     + ArgumentName(Overload(call), a.Index) + ": " + a.Message,
+        ScriptCallException => e.Message,
+        _ => Owner + "." + Name + ": " + LuaRuntime.FailureText(e),
+    };
 
     string ArgumentName(ScriptOverload o, int luaIndex)
     {

@@ -63,6 +63,9 @@ public sealed class BindingCallTests : IDisposable
         { "CS.Counter():Step(true)", "Counter.Step: no overload takes (boolean)" },
         { "CS.Counter().Step(5)", "Counter.Step: bad argument #1 (self): Counter expected, got integer (call methods with ':')" },
         { "CS.Counter(1, 2, 3)", "Counter.new: no overload takes (integer, integer, integer)" },
+        // among overloads, the one chosen is the one the message names
+        { "CS.Counter():Step(1 << 40)", "Counter.Step: bad argument #2 (by): value 1099511627776 is out of range for Int32" },
+        { "CS.Counter('c', 1 << 40)", "Counter.new: bad argument #2 (start): value 1099511627776 is out of range for Int32" },
         { "CS.Counter().Nothing = 1", "Counter has no writable member 'Nothing'" },
         { "CS.Counter.Limit = 1", "Counter has no writable member 'Limit'" },
         { "local c = CS.Counter() c.Count = 'many'", "Counter.Count: bad value: number expected, got string" },
