@@ -15,6 +15,8 @@ public abstract class Component : EngineObject
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => SceneObject.Transform;
 
+    internal bool IsAttached => _sceneObject != null;
+
     public override string Name { get => _sceneObject?.Name ?? ""; set { if (_sceneObject != null) _sceneObject.Name = value; } }
 
     internal bool Awoken { get; set; }
@@ -76,7 +78,7 @@ public abstract class Component : EngineObject
             Log.Error($"Routine '{routine.GetType().Name}' couldn't be started because the object '{Name}' is inactive");
             return null;
         }
-        return EngineHost.RequireCurrent().Routines.Start(this, routine);
+        return _sceneObject.Host.Routines.Start(this, routine);
     }
 
     public void StopRoutine(Routine? routine)
@@ -86,7 +88,7 @@ public abstract class Component : EngineObject
 
     public void StopAllRoutines()
     {
-        EngineHost.Current?.Routines.StopAllOf(this);
+        _sceneObject?.Host.Routines.StopAllOf(this);
     }
 
     public T? GetComponent<T>() where T : class => _sceneObject?.GetComponent<T>();

@@ -29,7 +29,14 @@ public abstract class EngineObject
     {
         if (o is not { IsAlive: true } || o.IsDestroyPending) return;
         o.IsDestroyPending = true;
-        EngineHost.RequireCurrent().QueueDestroy(o);
+        // A scene object or component goes at the end of its own host's frame; other objects at the current one's.
+        var host = o switch
+        {
+            SceneObject so => so.Host,
+            Component { IsAttached: true } c => c.SceneObject.Host,
+            _ => EngineHost.RequireCurrent(),
+        };
+        host.QueueDestroy(o);
     }
 
     /// <summary>Destroys the object now: its destruction steps run inside this call.</summary>

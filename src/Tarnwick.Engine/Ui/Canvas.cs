@@ -16,12 +16,15 @@ public class Canvas : Component
     internal int EnableSequence;
     RectTransform? _rect;
 
-    public RenderMode RenderMode { get => renderMode; set { renderMode = value; NoteSceneChanged(); UiSystem.Current?.CanvasChanged(this); } }
+    // The UI of this canvas's own host (none before the canvas is on an object, or before the host draws UI).
+    UiSystem? Ui => IsAttached ? UiSystem.Existing(SceneObject.Host) : null;
 
-    public int SortingOrder { get => sortingOrder; set { sortingOrder = value; NoteSceneChanged(); UiSystem.Current?.CanvasChanged(this); } }
+    public RenderMode RenderMode { get => renderMode; set { renderMode = value; NoteSceneChanged(); Ui?.CanvasChanged(this); } }
+
+    public int SortingOrder { get => sortingOrder; set { sortingOrder = value; NoteSceneChanged(); Ui?.CanvasChanged(this); } }
 
     /// <summary>A nested canvas that overrides sorting is drawn on its own at its sorting order.</summary>
-    public bool OverrideSorting { get => overrideSorting; set { overrideSorting = value; NoteSceneChanged(); UiSystem.Current?.CanvasChanged(this); } }
+    public bool OverrideSorting { get => overrideSorting; set { overrideSorting = value; NoteSceneChanged(); Ui?.CanvasChanged(this); } }
 
     public float PlaneDistance { get => planeDistance; set => planeDistance = value; }
 
@@ -67,7 +70,7 @@ public class Canvas : Component
     protected internal override void OnDisable()
     {
         if (_rect != null && _rect.OwnCanvas == this) _rect.OwnCanvas = null;
-        UiSystem.Current?.RemoveCanvas(this);
+        Ui?.RemoveCanvas(this);
     }
 
     /// <summary>Places a root screen-space canvas over the window at the current scale.</summary>

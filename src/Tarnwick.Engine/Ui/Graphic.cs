@@ -93,7 +93,7 @@ public abstract class Graphic : Component, IRectChangeHandler
         _verticesDirty = true;
         DirtyVersion++;
         NoteSceneChanged();
-        if (IsAlive && Awoken && !QueuedForRebuild) UiSystem.Current?.QueueRebuild(this);
+        if (IsAlive && Awoken && !QueuedForRebuild) UiSystem.Existing(SceneObject.Host)?.QueueRebuild(this);
     }
 
     /// <summary>Notes a change of material or texture.</summary>

@@ -37,7 +37,10 @@ public sealed class UiSystem
     }
 
     /// <summary>The UI of the current host, or null when it has none yet.</summary>
-    public static UiSystem? Current => EngineHost.Current is { } h && Systems.TryGetValue(h, out var s) ? s : null;
+    public static UiSystem? Current => EngineHost.Current is { } h ? Existing(h) : null;
+
+    /// <summary>The UI of a host when it has one (nothing is made).</summary>
+    public static UiSystem? Existing(EngineHost host) => Systems.TryGetValue(host, out var s) ? s : null;
 
     /// <summary>The UI of a host, created (and hooked into its frame) on first use.</summary>
     public static UiSystem Of(EngineHost host) => Systems.GetValue(host, static h => new UiSystem(h));

@@ -2,6 +2,7 @@ using Tarnwick.Platform.Tests.Lua.Samples;
 
 namespace Tarnwick.Platform.Tests.Lua;
 
+[Collection(Samples.SampleStatics.Name)]
 public sealed class BindingCallTests : IDisposable
 {
     readonly ScriptRuntimeFixture _lua = new();
