@@ -31,10 +31,12 @@ sealed class DevSdkBridge : IDisposable
             bridge = new DesktopActivityBridge();
             ActivityBridge.Current = bridge;
         }
-        // The channel listens to the bridge from inside this call (so no call of the boot is missed) and does
-        // the rest of the connecting on the pool.
-        return new DevSdkBridge(ConnectAsync(server, bridge));
+        return Start(server, bridge);
     }
+
+    // The channel listens to the bridge from inside this call (so no call of the boot is missed) and does
+    // the rest of the connecting on the pool.
+    internal static DevSdkBridge Start(Uri server, DesktopActivityBridge bridge) => new(ConnectAsync(server, bridge));
 
     static async Task<DevSdkChannel?> ConnectAsync(Uri server, DesktopActivityBridge bridge)
     {

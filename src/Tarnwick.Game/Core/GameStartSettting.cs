@@ -7,7 +7,9 @@ using Tarnwick.Platform.Assets;
 /// </summary>
 public sealed class GameStartSettting : Component
 {
-    public static GameStartSettting? Instance { get; private set; }
+    static readonly PerHost<GameStartSettting?> Instances = new();
+
+    public static GameStartSettting? Instance { get => Instances.Value; private set => Instances.Value = value; }
 
     public PlayMode PlayMode = PlayMode.EditorSimulation;
     public bool ShowLog;

@@ -7,13 +7,13 @@ using Tarnwick.Engine;
 /// </summary>
 public class SingletonMono<T> : Component where T : SingletonMono<T>, new()
 {
-    static T? instance;
+    static readonly PerHost<T?> Instances = new();
 
     public static T Instance
     {
         get
         {
-            if (instance != null && instance.IsAlive) return instance;
+            if (Instances.Value != null && Instances.Value.IsAlive) return Instances.Value;
             var holder = SceneObject.Find("Singleton");
             if (holder == null)
             {
@@ -23,17 +23,17 @@ public class SingletonMono<T> : Component where T : SingletonMono<T>, new()
             var existing = holder.GetComponent<T>();
             if (existing != null)
             {
-                instance = existing;
+                Instances.Value = existing;
                 return existing;
             }
-            instance = holder.AddComponent<T>();
-            instance.Init();
-            return instance;
+            Instances.Value = holder.AddComponent<T>();
+            Instances.Value.Init();
+            return Instances.Value;
         }
     }
 
-    /// <summary>True when a live instance exists, without creating one.</summary>
-    public static bool HasInstance => instance != null && instance.IsAlive;
+    /// <summary>True when a live Instances.Value exists, without creating one.</summary>
+    public static bool HasInstance => Instances.Value != null && Instances.Value.IsAlive;
 
     /// <summary>Called once right after <see cref="Instance"/> added the component.</summary>
     public virtual void Init() { }

@@ -7,27 +7,29 @@ using Tarnwick.Engine.Ui;
 /// <summary>
 /// Pointer-hit helpers for the scripts. The UI camera is the scene object "UICamera"; screen canvases map
 /// screen pixels straight to world units, so its ray through the pointer runs straight into the screen and
-/// the 2D cast along it is a point query at the pointer. The camera and the one-hit buffer are kept
+/// the 2D cast along it is a point query at the pointer. Each host keeps its camera and its one-hit buffer
 /// between calls, so a test allocates nothing.
 /// </summary>
 public static class PhysicsUtils
 {
-    static SceneObject? _camera;
-    static RaycastHit2D[] _hits = new RaycastHit2D[1];
+    sealed class Kept
+    {
+        public SceneObject? Camera;
+        public readonly RaycastHit2D[] Hits = new RaycastHit2D[1];
+    }
+
+    static readonly PerHost<Kept> State = new(static () => new Kept());
 
     /// <summary>Whether the first collider under the pointer is on an object named exactly <paramref name="name"/>.</summary>
     public static bool ClickTest(string name)
     {
-        if (!EngineObject.IsAliveObject(_camera) || _camera!.Host != EngineHost.Current)
-        {
-            _camera = SceneObject.Find("UICamera");
-            _hits = new RaycastHit2D[1];
-        }
-        if (_camera == null) return false;
+        var kept = State.Value;
+        if (!EngineObject.IsAliveObject(kept.Camera)) kept.Camera = SceneObject.Find("UICamera");
+        if (kept.Camera == null) return false;
         var origin = Physics2D.ScreenToWorldPoint(ScreenSpace.PointerScreenPosition);
         var direction = Vector2.Zero; // the XY part of a ray straight into the screen
-        int count = Physics2D.RaycastNonAlloc(origin, direction, _hits);
-        return count > 0 && _hits[0].Collider is { } c && string.Equals(c.Name, name, StringComparison.Ordinal);
+        int count = Physics2D.RaycastNonAlloc(origin, direction, kept.Hits);
+        return count > 0 && kept.Hits[0].Collider is { } c && string.Equals(c.Name, name, StringComparison.Ordinal);
     }
 
     /// <summary>The pointer on the rectangle's plane in its local space as (x, y, 0); zero when there is no such point.</summary>

@@ -7,9 +7,9 @@ using Tarnwick.Engine;
 public sealed class RandomTest
 {
     const int PrizeCount = 12;
-    static RandomTest? _instance;
+    static readonly PerHost<RandomTest?> Instances = new();
 
-    public static RandomTest Instance => _instance ??= new RandomTest();
+    public static RandomTest Instance => Instances.Value ??= new RandomTest();
 
     /// <summary>The prizes drawn so far, in order.</summary>
     public List<int> list = new();

@@ -7,8 +7,16 @@ using Tarnwick.Engine.Assets;
 /// </summary>
 public static class LanguageManager
 {
-    static SystemLanguage _curLanguageType = SystemLanguage.Unknown;
-    static RichTextFontAsset? _curFontAsset;
+    /// <summary>What one engine host knows of its language.</summary>
+    sealed class State
+    {
+        public SystemLanguage CurLanguageType = SystemLanguage.Unknown;
+        public RichTextFontAsset? CurFontAsset;
+        public readonly List<Action> OnLanageChange = new();
+    }
+
+    static readonly PerHost<State> States = new(static () => new State());
+    static State S => States.Value;
 
     /// <summary>The package folder of the rich-text font assets.</summary>
     const string FontFolder = "OutPut/Font/FontMat";
@@ -20,14 +28,14 @@ public static class LanguageManager
     public const string EN = "en_";
 
     /// <summary>Called, in order, after every language change.</summary>
-    public static List<Action> OnLanageChange { get; } = new();
+    public static List<Action> OnLanageChange => S.OnLanageChange;
 
     /// <summary>The current language; resolved from the preference (or the device language, then stored) on first use.</summary>
     public static SystemLanguage CurLanguageType
     {
         get
         {
-            if (_curLanguageType != SystemLanguage.Unknown) return _curLanguageType;
+            if (S.CurLanguageType != SystemLanguage.Unknown) return S.CurLanguageType;
             int stored = Preferences.GetInt(LANGUAGE_TYPE_KEY, -1);
             if (stored == -1)
             {
@@ -39,8 +47,8 @@ public static class LanguageManager
                 });
                 Preferences.SetInt(LANGUAGE_TYPE_KEY, stored);
             }
-            _curLanguageType = (SystemLanguage)stored;
-            return _curLanguageType;
+            S.CurLanguageType = (SystemLanguage)stored;
+            return S.CurLanguageType;
         }
     }
 
@@ -48,7 +56,7 @@ public static class LanguageManager
     public static void ChangeLanguageType(SystemLanguage type)
     {
         Preferences.SetInt(LANGUAGE_TYPE_KEY, (int)type);
-        _curLanguageType = type;
+        S.CurLanguageType = type;
         LoadCurFontAsset(GetCurFontAssetName());
         foreach (var callback in OnLanageChange.ToArray())
         {
@@ -63,16 +71,16 @@ public static class LanguageManager
     {
         var font = XLuaManager.HasInstance ? XLuaManager.Instance.FontData : null;
         if (font == null) return null;
-        return _curLanguageType == SystemLanguage.English ? font.en_font : font.zh_font;
+        return S.CurLanguageType == SystemLanguage.English ? font.en_font : font.zh_font;
     }
 
     /// <summary>Loads the rich-text font asset of that name, unless it is the current one already; it becomes current when it arrives.</summary>
     public static void LoadCurFontAsset(string? name)
     {
-        if (_curFontAsset is { IsAlive: true } current && current.Name == name) return;
+        if (S.CurFontAsset is { IsAlive: true } current && current.Name == name) return;
         // Without a font record there is no name to load; asking the package for none would only log an error.
         if (string.IsNullOrEmpty(name)) return;
-        AssetsManager.Instance.LoadTmpFontAssetAsync(FontFolder, name, font => _curFontAsset = font);
+        AssetsManager.Instance.LoadTmpFontAssetAsync(FontFolder, name, font => S.CurFontAsset = font);
     }
 
     /// <summary>The rich-text font of the current language (none while it is still loading).</summary>
@@ -80,10 +88,10 @@ public static class LanguageManager
     {
         get
         {
-            if (_curFontAsset == null) LoadCurFontAsset(GetCurFontAssetName());
-            return _curFontAsset;
+            if (S.CurFontAsset == null) LoadCurFontAsset(GetCurFontAssetName());
+            return S.CurFontAsset;
         }
-        set => _curFontAsset = value;
+        set => S.CurFontAsset = value;
     }
 
     public static void RegisterChangeEvent(Action callback) => OnLanageChange.Add(callback);
@@ -105,8 +113,9 @@ public static class LanguageManager
     /// <summary>Forgets the resolved language and the subscribers (a new run, or a test).</summary>
     internal static void Reset()
     {
-        _curLanguageType = SystemLanguage.Unknown;
-        _curFontAsset = null;
-        OnLanageChange.Clear();
+        var s = S;
+        s.CurLanguageType = SystemLanguage.Unknown;
+        s.CurFontAsset = null;
+        s.OnLanageChange.Clear();
     }
 }

@@ -5,12 +5,14 @@ using Tarnwick.Engine.Ui.Controls;
 
 /// <summary>
 /// Sits beside a scroll rect and, on every scroll, shows the objects of the registered elements near
-/// the view and hides the others. The registry is one for all roots.
+/// the view and hides the others. The registry is one for all roots of a host.
 /// </summary>
 public class UIScrollViewAutoActiveRoot : Component
 {
     public ScrollRect? scrollRect;
-    public static readonly List<UIScrollViewAutoActive> Actives = new();
+    static readonly PerHost<List<UIScrollViewAutoActive>> Registry = new(static () => new());
+
+    public static List<UIScrollViewAutoActive> Actives => Registry.Value;
     float _posY;
     float _viewHeight;
     Action<Vector2>? _onScroll;

@@ -20,7 +20,7 @@ public sealed class ReportDotManager : Component
     const string NoRequestError = "埋点上报失败：无法创建 HTTP 请求（没有这个埋点序号的上报地址）";
     const string RequestErrorLabel = "HTTP 请求错误：";
 
-    static ReportDotManager? _instance;
+    static readonly PerHost<ReportDotManager?> Instances = new();
 
     readonly List<Task> _inFlight = [];
 
@@ -34,11 +34,11 @@ public sealed class ReportDotManager : Component
     {
         get
         {
-            if (IsAliveObject(_instance)) return _instance!;
+            if (IsAliveObject(Instances.Value)) return Instances.Value!;
             var holder = new SceneObject(ObjectName);
             holder.MarkPersistent();
-            _instance = holder.AddComponent<ReportDotManager>();
-            return _instance;
+            Instances.Value = holder.AddComponent<ReportDotManager>();
+            return Instances.Value;
         }
     }
 
@@ -64,7 +64,7 @@ public sealed class ReportDotManager : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (Instances.Value == this) Instances.Value = null;
     }
 
     /// <summary>

@@ -5,7 +5,9 @@
 public static class ReportDotTools
 {
     /// <summary>The clock of the report times; tests fix it.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+    static readonly Tarnwick.Engine.PerHost<TimeProvider> Clocks = new(static () => TimeProvider.System);
+
+    public static TimeProvider Clock { get => Clocks.Value; set => Clocks.Value = value; }
 
     /// <summary>A new launcher parameter list from the default settings (none without them).</summary>
     public static List<ReportParamItem>? GetTapTapBuilder() =>

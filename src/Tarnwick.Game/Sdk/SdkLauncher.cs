@@ -4,7 +4,9 @@ using Tarnwick.Engine;
 public static class SdkLauncher
 {
     /// <summary>The running launcher, or null.</summary>
-    public static Func<Component?> Current { get; set; } = () => null;
+    static readonly PerHost<Func<Component?>> Launchers = new(static () => static () => null);
+
+    public static Func<Component?> Current { get => Launchers.Value; set => Launchers.Value = value; }
 
     /// <summary>Starts the given launcher's login (its patch window and patch flow).</summary>
     public static Action<Component> LoginGame { get; set; } = _ => { };

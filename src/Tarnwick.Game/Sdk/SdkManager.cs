@@ -9,7 +9,7 @@ public sealed class SdkManager : Component
 {
     public const string ObjectName = "SdkManager";
 
-    static SdkManager? _instance;
+    static readonly PerHost<SdkManager?> Instances = new();
 
     BaseSdkPlatform? _sdkPlatform;
     OperatorTarget _operatorTarget;
@@ -19,11 +19,11 @@ public sealed class SdkManager : Component
     {
         get
         {
-            if (IsAliveObject(_instance)) return _instance!;
+            if (IsAliveObject(Instances.Value)) return Instances.Value!;
             var holder = new SceneObject(ObjectName);
             holder.MarkPersistent();
             var manager = holder.AddComponent<SdkManager>();
-            _instance = manager;
+            Instances.Value = manager;
             if (SceneObject.Find(SDKDefine.SDK_RECEIVE_MESSAGE_OBJ_NAME)?.GetComponent<SdkReceiveHandler>() == null)
             {
                 var receiver = new SceneObject(SDKDefine.SDK_RECEIVE_MESSAGE_OBJ_NAME);
@@ -81,6 +81,6 @@ public sealed class SdkManager : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (Instances.Value == this) Instances.Value = null;
     }
 }

@@ -16,7 +16,9 @@ public sealed class GameLancher : Component
     public const string DefaultPackageName = "DefaultPackage";
     public const float CleanupPeriod = 600f;
 
-    public static GameLancher? Instance { get; set; }
+    static readonly PerHost<GameLancher?> Instances = new();
+
+    public static GameLancher? Instance { get => Instances.Value; set => Instances.Value = value; }
 
     SceneObject? _patchWindowParent;
     SceneObject? _patchWindow;

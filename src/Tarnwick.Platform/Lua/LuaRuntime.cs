@@ -228,6 +228,7 @@ public sealed partial class LuaRuntime : IDisposable
         Close();
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     void Close()
     {
         _closePending = false;
@@ -301,6 +302,7 @@ public sealed partial class LuaRuntime : IDisposable
     }
 
     /// <summary>Ends a use of the state (see <see cref="LuaScope"/>): the stack goes back to where the use found it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Exit(KeraLua.Lua l, int top)
     {
         // Most uses have cleaned up after themselves; reading the top is cheaper than setting it.

@@ -9,16 +9,16 @@ using Tarnwick.Engine.IO;
 /// </summary>
 public sealed class DownloadMgr : Component
 {
-    static DownloadMgr? instance;
+    static readonly PerHost<DownloadMgr?> Instances = new();
 
     readonly Dictionary<string, List<DownloadInfo>> dicDownloading = new(StringComparer.Ordinal);
     readonly Queue<DownloadInfo?> queToDownload = new();
     readonly Queue<DownloadInfo?> queFinishDone = new();
     DownloadClient_HttpWebRequest[]? m_DownloadClient;
 
-    public static DownloadMgr? Get() => instance is { IsAlive: true } ? instance : null;
+    public static DownloadMgr? Get() => Instances.Value is { IsAlive: true } ? Instances.Value : null;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instances.Value = this;
 
     public void AddToDownloadList(DownloadInfo downloadInfo)
     {
@@ -107,6 +107,6 @@ public sealed class DownloadMgr : Component
     protected override void OnDestroy()
     {
         if (m_DownloadClient != null) foreach (var c in m_DownloadClient) c.Dispose();
-        if (instance == this) instance = null;
+        if (Instances.Value == this) Instances.Value = null;
     }
 }

@@ -1,0 +1,37 @@
+using System.Runtime.CompilerServices;
+
+namespace Tarnwick.Engine;
+
+/// <summary>
+/// A value behind a static that the scripts or the game call (a singleton's instance, the bridge or the
+/// settings in use), kept per engine host so that hosts side by side never share it. A value set while a
+/// host is current belongs to that host; one set with no host current (at start-up, before the host exists)
+/// belongs to the code that set it and what that code goes on to run or start. Reads take the current
+/// host's value once it has one, else that code's, else the initial value.
+/// </summary>
+public sealed class PerHost<T>(Func<T> initial)
+{
+    sealed class Slot(T value) { public T Value = value; }
+
+    readonly ConditionalWeakTable<EngineHost, Slot> _slots = new();
+    readonly AsyncLocal<Slot?> _flow = new();
+
+    public PerHost() : this(static () => default!) { }
+
+    public T Value
+    {
+        get
+        {
+            if (EngineHost.Current is { } host && _slots.TryGetValue(host, out var mine)) return mine.Value;
+            if (_flow.Value is { } flow) return flow.Value;
+            return EngineHost.Current is { } h ? SlotOf(h).Value : initial();
+        }
+        set
+        {
+            if (EngineHost.Current is { } host) SlotOf(host).Value = value;
+            else _flow.Value = new Slot(value);
+        }
+    }
+
+    Slot SlotOf(EngineHost host) => _slots.GetValue(host, _ => new Slot(initial()));
+}
