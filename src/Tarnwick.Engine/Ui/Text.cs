@@ -27,6 +27,7 @@ public class Text : MaskableGraphic, ILayoutElement
     [SerializeField] int resizeTextMaxSize = 40;
 
     readonly TextLayout _layout = new();
+    Font? _hostDefault;
     Font? _subscribed;
 
     /// <summary>Italic characters lean by this fraction of their height.</summary>
@@ -49,7 +50,8 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <summary>The font; the shipped default font when none is set.</summary>
     public Font Font
     {
-        get => font is { IsAlive: true } f ? f : Assets.Font.DefaultOf(SceneObject.Host);
+        // The host's default is made once per host: kept here, since drawing asks for it every frame.
+        get => font is { IsAlive: true } f ? f : _hostDefault is { IsAlive: true } d ? d : _hostDefault = Assets.Font.DefaultOf(SceneObject.Host);
         set { if (ReferenceEquals(font, value)) return; font = value; Subscribe(); SetAllDirty(); }
     }
 
