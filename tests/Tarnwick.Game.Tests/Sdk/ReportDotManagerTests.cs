@@ -8,6 +8,7 @@ using Tarnwick.Platform.Settings;
 
 namespace Tarnwick.Game.Tests.Sdk;
 
+[Collection(InstallationSettingsUsers.Name)]
 public sealed class ReportDotManagerTests : IAsyncLifetime
 {
     const string DefaultSecret = ReportTestSettings.Secret;

@@ -4,6 +4,7 @@ using Tarnwick.Platform.Android;
 
 namespace Tarnwick.Game.Tests.Sdk;
 
+[Collection(InstallationSettingsUsers.Name)]
 public sealed class SdkManagerTests : IAsyncLifetime
 {
     readonly SdkTestBed _bed = new();
