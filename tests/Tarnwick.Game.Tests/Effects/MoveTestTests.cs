@@ -7,7 +7,6 @@ using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Effects;
 
-[Collection(InstallationSettingsUsers.Name)]
 public sealed class MoveTestTests : IDisposable
 {
     readonly TestHost _t = new();

@@ -6,7 +6,6 @@ using Tarnwick.Platform.Settings;
 
 namespace Tarnwick.Game.Tests.Effects;
 
-[Collection(InstallationSettingsUsers.Name)]
 public sealed class ScrollingBackgroundTests : IDisposable
 {
     readonly ScriptHostFixture _f = new();

@@ -3,7 +3,6 @@ using Tarnwick.Platform.Assets;
 
 namespace Tarnwick.Game.Tests.Sdk;
 
-[Collection(InstallationSettingsUsers.Name)]
 public sealed class GameReportSettingsLoadTests : IDisposable
 {
     readonly SdkEngine _engine = new();

@@ -8,7 +8,6 @@ using Tarnwick.Platform.Settings;
 
 namespace Tarnwick.Game.Tests.Sdk;
 
-[Collection(InstallationSettingsUsers.Name)]
 public sealed class ReportDotManagerTests : IAsyncLifetime
 {
     const string DefaultSecret = ReportTestSettings.Secret;

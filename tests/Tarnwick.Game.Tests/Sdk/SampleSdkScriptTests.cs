@@ -3,7 +3,6 @@ using Tarnwick.Testing;
 namespace Tarnwick.Game.Tests.Sdk;
 
 /// <summary>The sample game's SDK module, run as the game runs it, against the real SDK classes.</summary>
-[Collection(InstallationSettingsUsers.Name)]
 public sealed class SampleSdkScriptTests : IAsyncLifetime
 {
     readonly SdkTestBed _bed = new();

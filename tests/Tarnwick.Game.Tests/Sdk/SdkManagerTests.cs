@@ -4,7 +4,6 @@ using Tarnwick.Platform.Android;
 
 namespace Tarnwick.Game.Tests.Sdk;
 
-[Collection(InstallationSettingsUsers.Name)]
 public sealed class SdkManagerTests : IAsyncLifetime
 {
     readonly SdkTestBed _bed = new();

@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 namespace Tarnwick.Game.Tests.Sdk;
 
 /// <summary>The SDK and analytics as the game scripts use them, through the real Lua binding.</summary>
-[Collection(InstallationSettingsUsers.Name)]
 public sealed class SdkScriptFacingTests : IAsyncLifetime
 {
     readonly SdkTestBed _bed = new();
