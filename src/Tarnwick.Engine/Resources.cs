@@ -61,7 +61,7 @@ public static class Resources
         {
             string file = FileFor(name);
             if (!File.Exists(file)) return null;
-            var asset = ReadSettings<T>(File.ReadAllText(file), name);
+            var asset = ReadSettings<T>(File.ReadAllText(file), name, EngineHost.Current);
             Cache[key] = asset;
             return asset;
         }
@@ -72,13 +72,13 @@ public static class Resources
         }
     }
 
-    /// <summary>Reads a settings asset from its JSON text.</summary>
-    public static T ReadSettings<T>(string json, string name) where T : SettingsAsset, new()
+    /// <summary>Reads a settings asset from its JSON text; asset fields load through <paramref name="host"/>'s loader.</summary>
+    public static T ReadSettings<T>(string json, string name, EngineHost? host = null) where T : SettingsAsset, new()
     {
         var node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
                    as JsonObject ?? throw new FormatException($"settings '{name}' is not a JSON object");
         var asset = new T { Name = Path.GetFileName(name), AssetLocation = name };
-        new ValueReader((_, _) => null).Fill(asset, node, record: true, key => Log.Warning($"{typeof(T).Name} '{name}' has no field '{key}'"));
+        new ValueReader((_, _) => null, host: host).Fill(asset, node, record: true, key => Log.Warning($"{typeof(T).Name} '{name}' has no field '{key}'"));
         return asset;
     }
 

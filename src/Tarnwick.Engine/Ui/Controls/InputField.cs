@@ -381,7 +381,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     {
         var existing = t.Transform.Find(name)?.SceneObject.GetComponent<Image>();
         if (existing != null) return existing;
-        var o = new SceneObject(name, typeof(RectTransform));
+        var o = new SceneObject(t.SceneObject.Host, name, typeof(RectTransform));
         var rt = (RectTransform)o.Transform;
         rt.SetParent(t.Transform, worldPositionStays: false);
         rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
