@@ -12,7 +12,14 @@ namespace Tarnwick.Engine;
 /// </summary>
 public static class Resources
 {
-    static readonly ConcurrentDictionary<string, object> Cache = new(StringComparer.Ordinal);
+    /// <summary>What one host has loaded: a host never sees another's copy (nor its changes to one).</summary>
+    sealed class Loaded
+    {
+        public readonly ConcurrentDictionary<string, object> Entries = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>The current host's resources; with no host running nothing is kept.</summary>
+    static ConcurrentDictionary<string, object> Cache => EngineHost.Current?.Owned<Loaded>().Entries ?? new(StringComparer.Ordinal);
 
     public static string RootFolder => Path.Combine(AppInfo.ContentPath, "Resources");
 
@@ -75,6 +82,6 @@ public static class Resources
         return asset;
     }
 
-    /// <summary>Forgets cached resources (tests and content reloads).</summary>
+    /// <summary>Forgets the resources the current host has loaded (a content reload).</summary>
     public static void ClearCache() => Cache.Clear();
 }
