@@ -1,6 +1,7 @@
 using Tarnwick.Engine.Assets;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Templates;
+using Tarnwick.Engine.Tween;
 using Tarnwick.Engine.Ui;
 using Tarnwick.Testing;
 using UiText = Tarnwick.Engine.Ui.Text;
@@ -78,6 +79,19 @@ public sealed class HostOwnershipTests : IDisposable
         Assert.All(_inA.GetComponentsInChildren<Transform>(includeInactive: true), t => Assert.Same(_a.Host, t.SceneObject.Host));
         Assert.DoesNotContain(_b.Host.Roots, r => r.Name == "LogConsoleOverlay");
         Assert.True(console.Visible);
+    }
+
+    [Fact]
+    public void A_tween_of_an_object_runs_on_its_own_hosts_engine()
+    {
+        _a.Host.RunFrames(1);
+        var move = _inA.Transform.MoveTo(new System.Numerics.Vector3(10, 0, 0), 1f).SetEase(Ease.Linear);
+
+        Assert.Equal(1, TweenEngine.Of(_a.Host).ActiveCount);
+        Assert.Equal(0, TweenEngine.Of(_b.Host).ActiveCount);
+        _a.Host.Advance(0.5);
+        Assert.Equal(5f, _inA.Transform.Position.X, 3);
+        Assert.True(move.IsActive);
     }
 
     const string Sky = """

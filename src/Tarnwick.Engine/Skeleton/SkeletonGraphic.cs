@@ -57,7 +57,7 @@ public class SkeletonGraphic : MaskableGraphic
     protected internal override void Update()
     {
         base.Update();
-        if (_instance != null) Refresh(Time.DeltaTime * timeScale);
+        if (_instance != null) Refresh(SceneObject.Host.TimeState.StepDeltaTime * timeScale);
     }
 
     /// <summary>Poses and redraws at once (after attachments or the pose changed by code).</summary>

@@ -248,7 +248,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
 
     void CaretMoved()
     {
-        _blinkStart = Time.UnscaledTime;
+        _blinkStart = SceneObject.Host.TimeState.RealTime;
         ShowText();
     }
 
@@ -272,7 +272,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         base.Update();
         if (IsFocused && _caretImage is { IsAlive: true } caret && !HasTextSelection)
         {
-            bool on = caretBlinkRate <= 0 || (Time.UnscaledTime - _blinkStart) * caretBlinkRate * 2 % 2 < 1;
+            bool on = caretBlinkRate <= 0 || (SceneObject.Host.TimeState.RealTime - _blinkStart) * caretBlinkRate * 2 % 2 < 1;
             caret.Enabled = on;
         }
     }
