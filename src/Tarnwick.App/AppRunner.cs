@@ -89,7 +89,7 @@ public sealed class AppRunner(AppOptions options)
         // The window opens on this thread (the frame loop's); the settings and the sound device meanwhile on the pool.
         var settings = Task.Run(() => LoadSettings(content));
         IBackend backend = CreateBackend(out var audioDevice);
-        Join(settings, "the installation settings");
+        if (Join(settings, "the installation settings") is { } read) InstallationSettings.Use(read);
         if (options.Cdn != null) InstallationSettings.Current.Set("cdnRoot", options.Cdn);
         var app = new AppState
         {
@@ -166,16 +166,17 @@ public sealed class AppRunner(AppOptions options)
         return part.GetAwaiter().GetResult();
     }
 
-    void LoadSettings(string content)
+    /// <summary>The settings file's contents, or null when there is none and the defaults apply.</summary>
+    InstallationSettings? LoadSettings(string content)
     {
         string path = options.Settings ?? InstallationSettings.DevelopmentPath(content);
         if (!File.Exists(path))
         {
             if (options.Settings != null) throw new BootException($"settings file '{path}' not found");
             Log.Warning($"No installation settings at '{path}'; using defaults");
-            return;
+            return null;
         }
-        try { InstallationSettings.Load(path); }
+        try { return InstallationSettings.Read(path); }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or IOException)
         {
             throw new BootException($"settings file '{path}' is broken: {e.Message}", e);

@@ -19,17 +19,18 @@ sealed class StartUpWarmup
 {
     readonly Task<Template?> _scene;
 
-    StartUpWarmup(string resources, string sceneName)
+    StartUpWarmup(string content, string sceneName)
     {
+        string resources = Path.Combine(content, "Resources");
         _scene = Task.Run(() => ReadScene(Path.Combine(resources, "Scenes", sceneName + ".json"), sceneName));
         _ = Task.Run(BuildTables);
-        _ = Task.Run(WarmDefaultFont);
+        _ = Task.Run(() => WarmDefaultFont(content));
         _ = _scene.ContinueWith(scene => LearnComponents(resources, scene.GetAwaiter().GetResult()), TaskScheduler.Default);
         _ = Task.Run(() => AppRunner.ProcessStart.Value);
         _ = Task.Run(WarmPackageReading);
     }
 
-    public static StartUpWarmup Start(string content, string scene) => new(Path.Combine(content, "Resources"), scene);
+    public static StartUpWarmup Start(string content, string scene) => new(content, scene);
 
     // A name that could leave the scene folder is the scene loader's to refuse.
     static bool Readable(string name) => Tarnwick.Engine.IO.SafePath.IsSafeRelativeName("Scenes/" + name);
@@ -121,10 +122,11 @@ sealed class StartUpWarmup
         back.ReadByte();
     }
 
-    static void WarmDefaultFont()
+    static void WarmDefaultFont(string content)
     {
+        // The font files are read once per process: the host's default font, made on first use, finds them read.
         // A missing font is reported where text first needs it, as without the warm-up.
-        try { _ = Tarnwick.Engine.Assets.Font.Default; }
+        try { _ = Tarnwick.Engine.Assets.Font.NewDefault(content); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

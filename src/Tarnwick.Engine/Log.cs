@@ -89,12 +89,15 @@ public static class Log
 
     public static void AddListener(Action<LogEntry> listener)
     {
-        if (EngineHost.Current is { } host)
-        {
-            var mine = host.Owned<HostListeners>();
-            lock (mine) mine.List = [.. mine.List, listener];
-        }
+        if (EngineHost.Current is { } host) AddListener(host, listener);
         else FlowListeners.Value = [.. FlowListeners.Value ?? [], listener];
+    }
+
+    /// <summary>A listener that hears the given host (its frames and everything they start), whichever host the caller runs in.</summary>
+    public static void AddListener(EngineHost host, Action<LogEntry> listener)
+    {
+        var mine = host.Owned<HostListeners>();
+        lock (mine) mine.List = [.. mine.List, listener];
     }
 
     public static void RemoveListener(Action<LogEntry> listener)

@@ -33,5 +33,14 @@ public sealed class PerHost<T>(Func<T> initial)
         }
     }
 
+    /// <summary>
+    /// The given host's own value (the initial value until one is set for it), whichever host is current:
+    /// for components and systems, which reach their host through their object.
+    /// </summary>
+    public T Of(EngineHost host) => SlotOf(host).Value;
+
+    /// <summary>Sets the given host's own value, whichever host is current.</summary>
+    public void Set(EngineHost host, T value) => SlotOf(host).Value = value;
+
     Slot SlotOf(EngineHost host) => _slots.GetValue(host, _ => new Slot(initial()));
 }

@@ -12,7 +12,14 @@ namespace Tarnwick.Engine;
 /// </summary>
 public static class Resources
 {
-    static readonly ConcurrentDictionary<string, object> Cache = new(StringComparer.Ordinal);
+    /// <summary>What one host has loaded: a host never sees another's copy (nor its changes to one).</summary>
+    sealed class Loaded
+    {
+        public readonly ConcurrentDictionary<string, object> Entries = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>The current host's resources; with no host running nothing is kept.</summary>
+    static ConcurrentDictionary<string, object> Cache => EngineHost.Current?.Owned<Loaded>().Entries ?? new(StringComparer.Ordinal);
 
     public static string RootFolder => Path.Combine(AppInfo.ContentPath, "Resources");
 
@@ -54,7 +61,7 @@ public static class Resources
         {
             string file = FileFor(name);
             if (!File.Exists(file)) return null;
-            var asset = ReadSettings<T>(File.ReadAllText(file), name);
+            var asset = ReadSettings<T>(File.ReadAllText(file), name, EngineHost.Current);
             Cache[key] = asset;
             return asset;
         }
@@ -65,16 +72,16 @@ public static class Resources
         }
     }
 
-    /// <summary>Reads a settings asset from its JSON text.</summary>
-    public static T ReadSettings<T>(string json, string name) where T : SettingsAsset, new()
+    /// <summary>Reads a settings asset from its JSON text; asset fields load through <paramref name="host"/>'s loader.</summary>
+    public static T ReadSettings<T>(string json, string name, EngineHost? host = null) where T : SettingsAsset, new()
     {
         var node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
                    as JsonObject ?? throw new FormatException($"settings '{name}' is not a JSON object");
         var asset = new T { Name = Path.GetFileName(name), AssetLocation = name };
-        new ValueReader((_, _) => null).Fill(asset, node, record: true, key => Log.Warning($"{typeof(T).Name} '{name}' has no field '{key}'"));
+        new ValueReader((_, _) => null, host: host).Fill(asset, node, record: true, key => Log.Warning($"{typeof(T).Name} '{name}' has no field '{key}'"));
         return asset;
     }
 
-    /// <summary>Forgets cached resources (tests and content reloads).</summary>
+    /// <summary>Forgets the resources the current host has loaded (a content reload).</summary>
     public static void ClearCache() => Cache.Clear();
 }

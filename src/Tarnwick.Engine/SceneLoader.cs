@@ -28,7 +28,7 @@ public static class SceneLoader
         var roots = new List<(SceneObject Root, bool Active)>();
         if (scene.Root["objects"] is JsonArray objects)
             foreach (var node in objects)
-                if (node is JsonObject o) roots.Add((TemplateInstantiator.Build(o, null, null, out bool active), active));
+                if (node is JsonObject o) roots.Add((TemplateInstantiator.Build(host, o, null, null, out bool active), active));
         // Every object of the scene exists, active, before the first creation step runs, so a step may find any of them.
         foreach (var (root, active) in roots)
             if (active) root.SetActiveFlagOnly(true);

@@ -13,10 +13,18 @@ public sealed class SceneObject : EngineObject
     public SceneObject(string name = "New Object") : this(name, typeof(Transform)) { }
 
     /// <summary>Creates an object whose transform is of the given kind (a rect transform for UI objects).</summary>
-    public SceneObject(string name, Type transformType)
+    public SceneObject(string name, Type transformType) : this(EngineHost.RequireCurrent(), name, transformType) { }
+
+    /// <summary>
+    /// Creates an object in the given host: a component that builds objects of its own builds them in its
+    /// host, whichever host the code that woke it runs in.
+    /// </summary>
+    public SceneObject(EngineHost host, string name, Type? transformType = null)
     {
+        ArgumentNullException.ThrowIfNull(host);
         Name = name;
-        Host = EngineHost.RequireCurrent();
+        Host = host;
+        transformType ??= typeof(Transform);
         var t = (Transform)Activator.CreateInstance(transformType)!;
         t.Attach(this);
         _components.Add(t);

@@ -5,7 +5,7 @@ public static class Time
 {
     static TimeState S => EngineHost.Current?.TimeState ?? TimeState.Empty;
 
-    public static float DeltaTime => S.InFixedStep ? S.FixedDeltaTime : S.DeltaTime;
+    public static float DeltaTime => S.StepDeltaTime;
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
     /// <summary>Scaled game time since start, in seconds.</summary>
     public static double TimeSinceStart => S.GameTime;
@@ -47,6 +47,9 @@ public sealed class TimeState
     public float TimeScale { get; set; } = 1f;
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
     public int MaxFixedStepsPerFrame { get; set; } = 8;
+    /// <summary>The scaled delta of the step running now: the fixed delta inside fixed steps, else the frame's.</summary>
+    public float StepDeltaTime => InFixedStep ? FixedDeltaTime : DeltaTime;
+
     internal double FixedAccumulator { get; set; }
     internal bool InFixedStep { get; set; }
 }

@@ -5,7 +5,12 @@ using Tarnwick.Testing;
 
 namespace Tarnwick.EndToEnd.Tests;
 
+/// <summary>One window opens at a time in a process: the window tests of this assembly run one after another, alone.</summary>
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection;
+
 /// <summary>The boot in a real window (./test provides Xvfb): the patch window drawn during a slow download.</summary>
+[Collection("Window")]
 public class WindowedBootTests
 {
     /// <summary>A rect transform's window pixels as they are now (the objects go with the app when its run ends).</summary>

@@ -133,7 +133,6 @@ public sealed class GameScreen : IAsyncDisposable
 
     void Start(string settings, bool english, string? scene)
     {
-        LanguageManager.Reset();
         Log.WriteToStderr = false;
         string[] args = ["--headless", "--content", RepositoryPaths.Content, "--settings", settings, .. scene == null ? [] : new[] { "--scene", scene }];
         var runner = new AppRunner(AppOptions.Parse(args))
@@ -246,7 +245,6 @@ public sealed class GameScreen : IAsyncDisposable
         finally
         {
             Log.RemoveListener(Collect);
-            LanguageManager.Reset();
             if (Server != null) await Server.DisposeAsync();
             _key.Dispose();
             try { Directory.Delete(_root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

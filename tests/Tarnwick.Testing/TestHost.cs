@@ -20,7 +20,6 @@ public sealed class TestHost : IDisposable
             Backend = Backend,
             App = new AppState { PersistentDataPath = Path.Combine(Folder, "data"), ContentPath = Path.Combine(Folder, "content") },
         });
-        Resources.ClearCache();
     }
 
     public string Folder { get; }
@@ -43,7 +42,6 @@ public sealed class TestHost : IDisposable
     {
         Host.Dispose();
         Log.RemoveListener(Collect);
-        Resources.ClearCache();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

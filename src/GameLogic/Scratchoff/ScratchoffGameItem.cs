@@ -83,9 +83,9 @@ public class ScratchoffGameItem : Component
 
     protected override void Update()
     {
-        var input = EngineHost.Current?.Backend.Input;
-        if (input == null || !input.IsDown(Tarnwick.Engine.Backend.MouseButton.Left) || !IsAliveObject(Img_mask)) return;
-        var screen = ScreenSpace.PointerScreenPosition;
+        var host = SceneObject.Host;
+        if (!host.Backend.Input.IsDown(Tarnwick.Engine.Backend.MouseButton.Left) || !IsAliveObject(Img_mask)) return;
+        var screen = ScreenSpace.PointerOf(host);
         if (Img_mask!.RectTransform.ScreenPointToLocalPoint(screen, out var local)) Draw(local, screen);
     }
 

@@ -260,36 +260,37 @@ public sealed class Font : EngineObject, IAssetLocated
     public const string DefaultFileName = "DroidSansFallbackFull.ttf";
 
     /// <summary>The current host's default font (see <see cref="DefaultOf"/>); without a host, a new one each time.</summary>
-    public static Font Default => EngineHost.Current is { } host ? DefaultOf(host) : NewDefault();
+    public static Font Default => EngineHost.Current is { } host ? DefaultOf(host) : NewDefault(AppInfo.ContentPath);
 
     /// <summary>A host's default font: the shipped Latin face with the CJK face as its fallback, made on first use.</summary>
     public static Font DefaultOf(EngineHost host)
     {
         var slot = host.Owned<HostDefault>();
         if (Volatile.Read(ref slot.Font) is { } made) return made;
-        lock (slot.Gate) return slot.Font ??= NewDefault();
+        lock (slot.Gate) return slot.Font ??= NewDefault(host.App.ContentPath);
     }
 
-    static Font NewDefault()
+    /// <summary>A new default font from the faces shipped with a content folder (each file is read once per process).</summary>
+    public static Font NewDefault(string contentPath)
     {
-        var cjk = Shipped(DefaultFileName);
-        var latin = Shipped(LatinFileName);
+        var cjk = Shipped(DefaultFileName, contentPath);
+        var latin = Shipped(LatinFileName, contentPath);
         latin.Fallbacks.Add(cjk);
         latin.Name = "Default";
         return latin;
     }
 
-    static Font Shipped(string fileName)
+    static Font Shipped(string fileName, string contentPath)
     {
-        string path = FindShipped(fileName);
+        string path = FindShipped(fileName, contentPath);
         var bytes = ShippedBytes.GetOrAdd(path, static p => System.IO.File.ReadAllBytes(p));
         return new Font(Path.GetFileNameWithoutExtension(path), bytes) { AssetLocation = path };
     }
 
-    /// <summary>A font file shipped in content/Fonts (the app's content folder, else the one of the source tree).</summary>
-    public static string FindShipped(string fileName)
+    /// <summary>A font file shipped in content/Fonts (the given content folder, else the one of the source tree).</summary>
+    public static string FindShipped(string fileName, string contentPath)
     {
-        var candidates = new List<string> { Path.Combine(AppInfo.ContentPath, "Fonts", fileName), Path.Combine(AppContext.BaseDirectory, "Fonts", fileName) };
+        var candidates = new List<string> { Path.Combine(contentPath, "Fonts", fileName), Path.Combine(AppContext.BaseDirectory, "Fonts", fileName) };
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             candidates.Add(Path.Combine(dir.FullName, "content", "Fonts", fileName));
         foreach (var c in candidates)

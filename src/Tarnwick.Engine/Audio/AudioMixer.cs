@@ -11,12 +11,17 @@ public sealed class AudioMixer : IFrameSystem
 {
     static readonly ConditionalWeakTable<EngineHost, AudioMixer> Mixers = new();
 
+    readonly EngineHost _host;
     readonly List<AudioVoice> _voices = new();
     IAudioDevice _device = new SilentAudioDevice();
     float _volume = 1f;
     bool _paused;
 
-    AudioMixer(EngineHost host) => host.AddSystem(FramePhase.Systems, this, SystemOrder.Audio);
+    AudioMixer(EngineHost host)
+    {
+        _host = host;
+        host.AddSystem(FramePhase.Systems, this, SystemOrder.Audio);
+    }
 
     public static AudioMixer Of(EngineHost host) => Mixers.GetValue(host, static h => new AudioMixer(h));
 
@@ -100,8 +105,9 @@ public sealed class AudioMixer : IFrameSystem
 
     void IFrameSystem.Tick()
     {
-        float dt = Time.UnscaledDeltaTime;
-        int frame = Time.FrameCount;
+        var time = _host.TimeState;
+        float dt = time.UnscaledDeltaTime;
+        int frame = time.FrameCount;
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];

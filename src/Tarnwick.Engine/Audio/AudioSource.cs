@@ -61,6 +61,9 @@ public sealed class AudioSource : Component
     /// <summary>Number of one-shots still sounding.</summary>
     public int OneShotCount => _shots.Count(s => !s.Ended);
 
+    /// <summary>The mixer of the source's own host, whichever host the calling code belongs to.</summary>
+    AudioMixer Mixer => AudioMixer.Of(SceneObject.Host);
+
     static AudioVoice? Live(AudioVoice? v) => v is { Ended: false } ? v : null;
 
     /// <summary>Starts the own clip from the beginning; nothing happens without a clip or on an inactive source.</summary>
@@ -68,8 +71,8 @@ public sealed class AudioSource : Component
     {
         StopMain();
         if (clip is not { IsAlive: true } || !IsActiveAndEnabled) return;
-        _main = new AudioVoice(this, clip, 1f, loop, Tarnwick.Engine.Time.FrameCount);
-        AudioMixer.Current.Add(_main);
+        _main = new AudioVoice(this, clip, 1f, loop, SceneObject.Host.TimeState.FrameCount);
+        Mixer.Add(_main);
     }
 
     /// <summary>Plays a clip once over whatever already sounds; the source's own clip is untouched.</summary>
@@ -77,9 +80,9 @@ public sealed class AudioSource : Component
     {
         if (shot is not { IsAlive: true } || !IsActiveAndEnabled) return;
         _shots.RemoveAll(s => s.Ended);
-        var v = new AudioVoice(this, shot, Math.Max(0f, volumeScale), false, Tarnwick.Engine.Time.FrameCount);
+        var v = new AudioVoice(this, shot, Math.Max(0f, volumeScale), false, SceneObject.Host.TimeState.FrameCount);
         _shots.Add(v);
-        AudioMixer.Current.Add(v);
+        Mixer.Add(v);
     }
 
     /// <summary>Stops the own clip and every one-shot.</summary>
@@ -87,7 +90,7 @@ public sealed class AudioSource : Component
     {
         StopMain();
         if (_shots.Count == 0) return;
-        var mixer = AudioMixer.Current;
+        var mixer = Mixer;
         foreach (var s in _shots) mixer.Remove(s);
         _shots.Clear();
     }
@@ -97,8 +100,8 @@ public sealed class AudioSource : Component
 
     void SetPaused(bool paused)
     {
-        if (EngineHost.Current == null) return;
-        var mixer = AudioMixer.Current;
+        if (_main == null && _shots.Count == 0) return;
+        var mixer = Mixer;
         if (Live(_main) is { } m) mixer.SetPaused(m, paused);
         foreach (var s in _shots) if (!s.Ended) mixer.SetPaused(s, paused);
     }
@@ -106,13 +109,13 @@ public sealed class AudioSource : Component
     void StopMain()
     {
         if (_main == null) return;
-        if (EngineHost.Current != null) AudioMixer.Current.Remove(_main);
+        Mixer.Remove(_main);
         _main = null;
     }
 
     void Relevel()
     {
-        if ((_main != null || _shots.Count > 0) && EngineHost.Current != null) AudioMixer.Current.Relevel();
+        if (_main != null || _shots.Count > 0) Mixer.Relevel();
     }
 
     protected internal override void OnEnable()
@@ -120,11 +123,6 @@ public sealed class AudioSource : Component
         if (playOnAwake && clip != null) Play();
     }
 
-    protected internal override void OnDisable() => StopAll();
-    protected internal override void OnDestroy() => StopAll();
-
-    void StopAll()
-    {
-        if (EngineHost.Current != null) Stop();
-    }
+    protected internal override void OnDisable() => Stop();
+    protected internal override void OnDestroy() => Stop();
 }

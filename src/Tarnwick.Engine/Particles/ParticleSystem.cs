@@ -84,7 +84,7 @@ public class ParticleSystem : Component
         if (playOnAwake) Play(withChildren: false);
     }
 
-    protected internal override void Update() => Simulate(Time.DeltaTime * simulationSpeed);
+    protected internal override void Update() => Simulate(SceneObject.Host.TimeState.StepDeltaTime * simulationSpeed);
 
     /// <summary>Starts emitting from the beginning of a cycle; a playing system goes on as it is.</summary>
     public void Play(bool withChildren = true)

@@ -9,23 +9,33 @@ namespace Tarnwick.Engine.Rendering;
 /// </summary>
 public sealed class RenderTexture : Texture2D
 {
-    static readonly List<RenderTexture> Pool = new();
+    /// <summary>One host's read target and its pool of temporaries: hosts side by side never trade textures.</summary>
+    sealed class Kept
+    {
+        public readonly List<RenderTexture> Pool = new();
+        public RenderTexture? Active;
+    }
+
+    static readonly PerHost<Kept?> States = new();
+    static Kept S => States.Value ??= new Kept();
+    static List<RenderTexture> Pool => S.Pool;
 
     public RenderTexture(int width, int height, string name = "") : base(width, height, null, name) { }
 
     /// <summary>The target that <see cref="Texture2D.ReadPixels"/> reads from; null reads nothing.</summary>
-    public static RenderTexture? Active { get; set; }
+    public static RenderTexture? Active { get => S.Active; set => S.Active = value; }
 
     /// <summary>A cleared render texture of the size, from a pool; give it back with <see cref="ReleaseTemporary"/>.</summary>
     public static RenderTexture GetTemporary(int width, int height)
     {
-        lock (Pool)
+        var pool = Pool;
+        lock (pool)
         {
-            for (int i = 0; i < Pool.Count; i++)
+            for (int i = 0; i < pool.Count; i++)
             {
-                var rt = Pool[i];
+                var rt = pool[i];
                 if (rt.Width != width || rt.Height != height || !rt.IsAlive) continue;
-                Pool.RemoveAt(i);
+                pool.RemoveAt(i);
                 rt.Clear(Color32.Clear);
                 return rt;
             }
@@ -36,8 +46,9 @@ public sealed class RenderTexture : Texture2D
     public static void ReleaseTemporary(RenderTexture? rt)
     {
         if (rt is not { IsAlive: true }) return;
-        if (Active == rt) Active = null;
-        lock (Pool) if (!Pool.Contains(rt)) Pool.Add(rt);
+        var kept = S;
+        if (kept.Active == rt) kept.Active = null;
+        lock (kept.Pool) if (!kept.Pool.Contains(rt)) kept.Pool.Add(rt);
     }
 
     public void Clear(Color32 color)

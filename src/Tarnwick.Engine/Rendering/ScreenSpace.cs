@@ -12,13 +12,9 @@ public static class ScreenSpace
 
     public static Vector2 FromWindow(Vector2 windowPoint, float windowHeight) => new(windowPoint.X, windowHeight - windowPoint.Y);
 
-    /// <summary>The pointer as a screen point of the current host (y up).</summary>
-    public static Vector2 PointerScreenPosition
-    {
-        get
-        {
-            var host = EngineHost.Current;
-            return host == null ? Vector2.Zero : FromWindow(host.Backend.Input.MousePosition, host.ScreenState.Height);
-        }
-    }
+    /// <summary>The pointer as a screen point of the current host (y up); for the scripts' helpers.</summary>
+    public static Vector2 PointerScreenPosition => EngineHost.Current is { } host ? PointerOf(host) : Vector2.Zero;
+
+    /// <summary>The pointer as a screen point of the given host (y up).</summary>
+    public static Vector2 PointerOf(EngineHost host) => FromWindow(host.Backend.Input.MousePosition, host.ScreenState.Height);
 }

@@ -35,5 +35,5 @@ public class SkeletonAnimation : Component
         _instance?.Step(0);
     }
 
-    protected internal override void Update() => _instance?.Step(Time.DeltaTime * timeScale);
+    protected internal override void Update() => _instance?.Step(SceneObject.Host.TimeState.StepDeltaTime * timeScale);
 }

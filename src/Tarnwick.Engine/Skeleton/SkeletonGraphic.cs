@@ -57,7 +57,7 @@ public class SkeletonGraphic : MaskableGraphic
     protected internal override void Update()
     {
         base.Update();
-        if (_instance != null) Refresh(Time.DeltaTime * timeScale);
+        if (_instance != null) Refresh(SceneObject.Host.TimeState.StepDeltaTime * timeScale);
     }
 
     /// <summary>Poses and redraws at once (after attachments or the pose changed by code).</summary>
@@ -81,7 +81,7 @@ public class SkeletonGraphic : MaskableGraphic
         _submeshes.RemoveAll(s => !s.IsAlive);
         while (_submeshes.Count < _runs.Count - 1)
         {
-            var o = new SceneObject("Submesh " + (_submeshes.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), typeof(RectTransform));
+            var o = new SceneObject(SceneObject.Host, "Submesh " + (_submeshes.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), typeof(RectTransform));
             o.Transform.SetParent(Transform, worldPositionStays: false);
             var s = o.AddComponent<SkeletonSubmesh>();
             s.RaycastTarget = false;

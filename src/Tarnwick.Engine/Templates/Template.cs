@@ -37,7 +37,7 @@ public sealed class Template : IAssetLocated
     public static Template Load(string path) => Parse(File.ReadAllText(path), path);
 
     /// <summary>Creates a live copy under the parent (keeping the template's local coordinates).</summary>
-    public SceneObject Instantiate(Transform? parent = null) => TemplateInstantiator.Instantiate(Root, parent, null);
+    public SceneObject Instantiate(Transform? parent = null) => TemplateInstantiator.Instantiate(TemplateInstantiator.HostFor(parent), Root, parent, null);
 
     public string ToJson() => Root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
 

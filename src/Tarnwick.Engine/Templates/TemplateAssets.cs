@@ -18,17 +18,19 @@ public static class TemplateAssets
     /// <summary>Installs (or with null removes) the asset loader of a host's templates.</summary>
     public static void SetResolver(EngineHost host, Func<string, Type, object?>? resolver) => host.Owned<Slot>().Resolver = resolver;
 
-    public static object? Resolve(string location, Type type) => Resolve(location, type, out _);
+    /// <summary>The asset at the location through the current host's loader; for the scripts and tools.</summary>
+    public static object? Resolve(string location, Type type) => Resolve(EngineHost.Current, location, type, out _);
 
     /// <summary>
-    /// The asset at the location as a <paramref name="type"/>, or null. When something of another kind is
-    /// there (a texture where a sprite is asked for), <paramref name="foundKind"/> names its kind.
+    /// The asset at the location as a <paramref name="type"/>, loaded by <paramref name="host"/>'s loader (the
+    /// host the asset is for), or null. When something of another kind is there (a texture where a sprite is
+    /// asked for), <paramref name="foundKind"/> names its kind.
     /// </summary>
-    public static object? Resolve(string location, Type type, out string? foundKind)
+    public static object? Resolve(EngineHost? host, string location, Type type, out string? foundKind)
     {
         foundKind = null;
         if (Ui.BuiltinSprites.TryResolve(location, type, out var builtin, out foundKind)) return builtin;
-        var r = EngineHost.Current?.Owned<Slot>().Resolver;
+        var r = host?.Owned<Slot>().Resolver;
         if (r == null)
         {
             Log.Warning($"Template asset '{location}' skipped: no asset loader is installed");

@@ -11,6 +11,6 @@ internal static class TemplateCloner
         if (!original.IsAlive) throw new InvalidOperationException("cannot clone a destroyed object");
         var externals = new List<object?>();
         var json = TemplateCapture.Capture(original, externals);
-        return TemplateInstantiator.Instantiate(json, parent, externals);
+        return TemplateInstantiator.Instantiate(TemplateInstantiator.HostFor(parent), json, parent, externals);
     }
 }

@@ -10,18 +10,21 @@ namespace Tarnwick.Engine.Templates;
 internal static class TemplateInstantiator
 {
 
-    public static SceneObject Instantiate(JsonObject rootNode, Transform? parent, IReadOnlyList<object?>? externals)
+    /// <summary>The host a copy is built in: its parent's, or for a new root the host of the code asking.</summary>
+    public static EngineHost HostFor(Transform? parent) => parent?.SceneObject.Host ?? EngineHost.RequireCurrent();
+
+    public static SceneObject Instantiate(EngineHost host, JsonObject rootNode, Transform? parent, IReadOnlyList<object?>? externals)
     {
-        var root = Build(rootNode, parent, externals, out bool rootActive);
+        var root = Build(host, rootNode, parent, externals, out bool rootActive);
         if (rootActive) root.SetActive(true);
         return root;
     }
 
     /// <summary>Builds and fills the tree but leaves its root inactive; the caller activates it.</summary>
-    public static SceneObject Build(JsonObject rootNode, Transform? parent, IReadOnlyList<object?>? externals, out bool rootActive)
+    public static SceneObject Build(EngineHost host, JsonObject rootNode, Transform? parent, IReadOnlyList<object?>? externals, out bool rootActive)
     {
         var built = new List<(SceneObject Obj, JsonObject Node)>();
-        var root = Build(rootNode, built);
+        var root = Build(host, rootNode, built);
         rootActive = rootNode["active"]?.GetValue<bool>() ?? true;
         if (parent != null) root.Transform.SetParent(parent, worldPositionStays: false);
 
@@ -30,7 +33,7 @@ internal static class TemplateInstantiator
         return root;
     }
 
-    static SceneObject Build(JsonObject node, List<(SceneObject, JsonObject)> built, Transform? parent = null)
+    static SceneObject Build(EngineHost host, JsonObject node, List<(SceneObject, JsonObject)> built, Transform? parent = null)
     {
         var components = node["components"] as JsonArray;
         Type transformType = typeof(Transform);
@@ -38,7 +41,7 @@ internal static class TemplateInstantiator
             && ComponentTypes.Resolve(first) is { } t && typeof(Transform).IsAssignableFrom(t))
             transformType = t;
 
-        var obj = new SceneObject(node["name"]?.GetValue<string>() ?? "Object", transformType);
+        var obj = new SceneObject(host, node["name"]?.GetValue<string>() ?? "Object", transformType);
         // The root is held inactive until its data is in place; children keep their own flags.
         obj.SetActive(parent != null && (node["active"]?.GetValue<bool>() ?? true));
         if (node["layer"] is JsonValue layer) obj.Layer = layer.GetValue<int>();
@@ -68,7 +71,7 @@ internal static class TemplateInstantiator
         built.Add((obj, node));
         if (node["children"] is JsonArray children)
             foreach (var child in children)
-                if (child is JsonObject cn) Build(cn, built, obj.Transform);
+                if (child is JsonObject cn) Build(host, cn, built, obj.Transform);
         return obj;
     }
 

@@ -11,7 +11,8 @@ namespace Tarnwick.Engine.Templates;
 /// records, references to objects of the same template ({"ref": "path#Type"}) and assets ({"asset": location}).
 /// An asset field that names an asset of the wrong kind stays empty, with one warning per host naming the
 /// template (<paramref name="source"/>), the field and the location, once per <paramref name="host"/>
-/// (the host the objects are built in; the current one when not given).
+/// (the host the objects are built in, whose asset loader fills asset fields; without one only the
+/// engine's own shapes load).
 /// </summary>
 public sealed class ValueReader(Func<string, Type, object?> resolveReference, IReadOnlyList<object?>? externals = null,
     string? source = null, EngineHost? host = null)
@@ -54,12 +55,12 @@ public sealed class ValueReader(Func<string, Type, object?> resolveReference, IR
 
     object? ReadAsset(string location, Type type)
     {
-        var asset = TemplateAssets.Resolve(location, type, out string? foundKind);
+        var asset = TemplateAssets.Resolve(host, location, type, out string? foundKind);
         if (foundKind != null)
         {
             string where = source != null ? $"Template '{source}'" : "Template";
             string message = $"{where}: {_field} asks for a {type.Name}, but '{location}' is a {foundKind}; the field stays empty";
-            if ((host ?? EngineHost.Current) is { } owner) owner.WarnOnce($"asset-kind|{source}|{_field}|{location}", message);
+            if (host != null) host.WarnOnce($"asset-kind|{source}|{_field}|{location}", message);
             else Log.Warning(message);
         }
         return asset;

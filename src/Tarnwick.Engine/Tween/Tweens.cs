@@ -28,25 +28,33 @@ public static class Tweens
     /// A punch: the value swings about where it was when the tween started (see <see cref="PunchShape"/>) and
     /// comes back to it at the end. The tween runs a fraction from 0 to 1, which the ease shapes.
     /// </summary>
-    public static Tweener<float> Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    public static Tweener<float> Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        TweenEngine.Current.Add(NewPunch(getter, setter, punch, duration, vibrato, elasticity));
+
+    public static Tweener<T> Make<T>(ITweenValue<T> math, Func<T> getter, Action<T> setter, T end, float duration) where T : struct =>
+        TweenEngine.Current.Add(New(math, getter, setter, end, duration));
+
+    /// <summary>A tween on no engine yet: tweens of an engine object go on the engine of the object's host.</summary>
+    internal static Tweener<T> New<T>(ITweenValue<T> math, Func<T> getter, Action<T> setter, T end, float duration) where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return new Tweener<T>(math, getter, setter, end, duration);
+    }
+
+    /// <summary>As <see cref="Punch"/>, on no engine yet.</summary>
+    internal static Tweener<float> NewPunch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var origin = new Vector3?[1];
         var fraction = new float[1];
-        return To(() => fraction[0], f =>
+        return New(FloatValue.Instance, () => fraction[0], f =>
         {
             fraction[0] = f;
             origin[0] ??= getter();
             setter(origin[0]!.Value + punch * PunchShape.At(f, vibrato, elasticity));
         }, 1f, duration);
-    }
-
-    public static Tweener<T> Make<T>(ITweenValue<T> math, Func<T> getter, Action<T> setter, T end, float duration) where T : struct
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        return TweenEngine.Current.Add(new Tweener<T>(math, getter, setter, end, duration));
     }
 
     /// <summary>An empty sequence, not started until the current frame's tween pass.</summary>

@@ -47,6 +47,6 @@ public class CanvasScaler : Component
     void Refresh()
     {
         if (!IsAlive || !Awoken) return;
-        if (SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } c) c.FitToScreen(Screen.Width, Screen.Height);
+        if (SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } c) c.FitToScreen(SceneObject.Host.ScreenState.Width, SceneObject.Host.ScreenState.Height);
     }
 }

@@ -22,14 +22,14 @@ public class LogConsole : Component
         public int Version;
         bool _listening;
 
-        public void Listen()
+        public void Listen(EngineHost host)
         {
             lock (Gate)
             {
                 if (_listening) return;
                 _listening = true;
             }
-            Log.AddListener(Keep);
+            Log.AddListener(host, Keep);
         }
 
         void Keep(LogEntry e)
@@ -85,7 +85,7 @@ public class LogConsole : Component
     }
 
     // Lines are kept from the console's creation, also when its object starts out inactive.
-    private protected override void OnAttached() => Store.Listen();
+    private protected override void OnAttached() => Store.Listen(SceneObject.Host);
 
     public static Color ColorOf(LogLevel level) => level switch
     {
@@ -146,12 +146,13 @@ public class LogConsole : Component
     /// <summary>A screen canvas of its own, drawn above everything, with one label per visible line.</summary>
     void Build()
     {
-        _overlay = new SceneObject("LogConsoleOverlay", typeof(RectTransform)) { Layer = 5 };
+        var host = SceneObject.Host;
+        _overlay = new SceneObject(host, "LogConsoleOverlay", typeof(RectTransform)) { Layer = 5 };
         _overlay.Transform.SetParent(Transform, worldPositionStays: false);
         var canvas = _overlay.AddComponent<Canvas>();
         canvas.SortingOrder = short.MaxValue;
 
-        var panel = new SceneObject("Panel", typeof(RectTransform)) { Layer = 5 };
+        var panel = new SceneObject(host, "Panel", typeof(RectTransform)) { Layer = 5 };
         var prt = (RectTransform)panel.Transform;
         prt.SetParent(_overlay.Transform, false);
         prt.AnchorMin = new Vector2(0, 1 - heightFraction);
@@ -162,11 +163,11 @@ public class LogConsole : Component
         back.RaycastTarget = false;
         panel.AddComponent<RectMask>();
 
-        float lineHeight = Font.DefaultOf(SceneObject.Host).LineHeight(fontSize);
-        int count = Math.Max(1, (int)(Screen.Height * heightFraction / lineHeight));
+        float lineHeight = Font.DefaultOf(host).LineHeight(fontSize);
+        int count = Math.Max(1, (int)(host.ScreenState.Height * heightFraction / lineHeight));
         for (int i = 0; i < count; i++)
         {
-            var o = new SceneObject("Line" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), typeof(RectTransform)) { Layer = 5 };
+            var o = new SceneObject(host, "Line" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), typeof(RectTransform)) { Layer = 5 };
             var rt = (RectTransform)o.Transform;
             rt.SetParent(prt, false);
             rt.AnchorMin = new Vector2(0, 1);

@@ -42,6 +42,9 @@ public sealed class UiSystem
     /// <summary>The UI of a host when it has one (nothing is made).</summary>
     public static UiSystem? Existing(EngineHost host) => Systems.TryGetValue(host, out var s) ? s : null;
 
+    /// <summary>True while the host's UI rebuilds layout and meshes (components ask for their own host).</summary>
+    internal static bool IsRebuildingIn(EngineHost host) => Existing(host)?.IsRebuilding ?? false;
+
     /// <summary>The UI of a host, created (and hooked into its frame) on first use.</summary>
     public static UiSystem Of(EngineHost host) => Systems.GetValue(host, static h => new UiSystem(h));
 

@@ -11,8 +11,14 @@ public static class Console
     public static bool UpdateMode = false;
     public static string ChannelId = "1";
 
-    /// <summary>Server base URL; its default comes from the installation's settings.</summary>
-    public static string WebUrl = InstallationSettings.Current.GetString("webUrl", "http://127.0.0.1:8080/dolgame/channel1/");
+    static readonly PerHost<string?> WebUrls = new();
+
+    /// <summary>Server base URL; its default comes from the settings of the host's installation.</summary>
+    public static string WebUrl
+    {
+        get => WebUrls.Value ??= InstallationSettings.Current.GetString("webUrl", "http://127.0.0.1:8080/dolgame/channel1/");
+        set => WebUrls.Value = value;
+    }
 
     internal static bool isRunLocalLua = false;
     internal static int localIsHasAssets = -1;

@@ -9,7 +9,7 @@ public sealed class GameStartSettting : Component
 {
     static readonly PerHost<GameStartSettting?> Instances = new();
 
-    public static GameStartSettting? Instance { get => Instances.Value; private set => Instances.Value = value; }
+    public static GameStartSettting? Instance => Instances.Value;
 
     public PlayMode PlayMode = PlayMode.EditorSimulation;
     public bool ShowLog;
@@ -28,12 +28,12 @@ public sealed class GameStartSettting : Component
 
     public string GetAssetPath => AssetType == EAssetType.测试CDN地址 ? "TEST/" : "";
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Instances.Set(SceneObject.Host, this);
 
     // Only the registered component clears the registration: destroying a second settings component
     // must not leave the scene without its live settings.
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (Instances.Of(SceneObject.Host) == this) Instances.Set(SceneObject.Host, null);
     }
 }

@@ -87,11 +87,17 @@ public static class Util
     public static void SetShowLogValue(bool value)
     {
         if (GameStartSettting.Instance != null) GameStartSettting.Instance.ShowLog = value;
-        ReporterStateChanged?.Invoke();
+        ReporterListeners.Value?.Invoke();
     }
 
-    /// <summary>The launcher listens here to apply the show-log switch to its log console.</summary>
-    internal static event Action? ReporterStateChanged;
+    static readonly PerHost<Action?> ReporterListeners = new();
+
+    /// <summary>The launcher of the host listens here to apply the show-log switch to its log console.</summary>
+    internal static event Action? ReporterStateChanged
+    {
+        add => ReporterListeners.Value += value;
+        remove => ReporterListeners.Value -= value;
+    }
 
     // ---- numbers -----------------------------------------------------------------------------------
 

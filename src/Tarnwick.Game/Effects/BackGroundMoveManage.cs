@@ -28,10 +28,10 @@ public class BackGroundMoveManage : Component
 
     protected override void Update()
     {
-        if (DevShortcuts.Pressed(Key.A)) _creatNpc = true;
-        if (DevShortcuts.Pressed(Key.B)) SetImageMove(true);
-        if (DevShortcuts.Pressed(Key.C)) { speed = 500; RSetItemPosition(); }
-        if (DevShortcuts.Pressed(Key.P)) { speed = 1; RSetItemPosition(); }
+        if (DevShortcuts.Pressed(SceneObject.Host, Key.A)) _creatNpc = true;
+        if (DevShortcuts.Pressed(SceneObject.Host, Key.B)) SetImageMove(true);
+        if (DevShortcuts.Pressed(SceneObject.Host, Key.C)) { speed = 500; RSetItemPosition(); }
+        if (DevShortcuts.Pressed(SceneObject.Host, Key.P)) { speed = 1; RSetItemPosition(); }
 
         if (MathF.Abs(Time.TimeScale - lastTime) < 0.1f) RSetItemPosition();
 

@@ -8,8 +8,8 @@ using Tarnwick.Platform.Settings;
 /// </summary>
 static class DevShortcuts
 {
-    public static bool Pressed(Key key) =>
-        EngineHost.Current is { } host
-        && host.Backend.Input.WasKeyPressed(key)
+    /// <summary>Whether the key went down this frame in the given host (the one of the component asking).</summary>
+    public static bool Pressed(EngineHost host, Key key) =>
+        host.Backend.Input.WasKeyPressed(key)
         && InstallationSettings.Current.GetBool("devShortcuts");
 }

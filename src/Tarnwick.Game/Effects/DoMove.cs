@@ -21,7 +21,7 @@ public class DoMove : Component
 
     protected override void Update()
     {
-        if (DevShortcuts.Pressed(Key.R)) CoinEffectShow();
+        if (DevShortcuts.Pressed(SceneObject.Host, Key.R)) CoinEffectShow();
     }
 
     public void CoinEffectShow()

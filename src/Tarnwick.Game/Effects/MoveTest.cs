@@ -20,7 +20,7 @@ public class MoveTest : Component
 
     protected override void Update()
     {
-        if (!DevShortcuts.Pressed(Key.A)) return;
+        if (!DevShortcuts.Pressed(SceneObject.Host, Key.A)) return;
         _sequence = Tweens.Sequence();
         if (EngineObject.IsAliveObject(Tra_MoveRoot))
         {

@@ -109,13 +109,4 @@ public static class LanguageManager
 
     /// <summary>The sprite-name prefix of a language: "en_" for English, "zh_" for every other language.</summary>
     public static string GetImageTypeStrByType(SystemLanguage type) => type == SystemLanguage.English ? EN : ZH;
-
-    /// <summary>Forgets the resolved language and the subscribers (a new run, or a test).</summary>
-    internal static void Reset()
-    {
-        var s = S;
-        s.CurLanguageType = SystemLanguage.Unknown;
-        s.CurFontAsset = null;
-        s.OnLanageChange.Clear();
-    }
 }

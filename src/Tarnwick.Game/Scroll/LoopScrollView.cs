@@ -160,7 +160,7 @@ public class LoopScrollView : ScrollRect
     {
         if (_poolNode is { IsAlive: true } && itemPool != null) return;
         // A plain transform: items parked under it keep their content-space placement when they come back.
-        _poolNode = new SceneObject("POOL");
+        _poolNode = new SceneObject(SceneObject.Host, "POOL");
         _poolNode.SetActive(false);
         _poolNode.Transform.SetParent(Transform, worldPositionStays: false);
         var node = _poolNode.Transform;

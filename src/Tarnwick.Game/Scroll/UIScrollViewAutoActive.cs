@@ -15,9 +15,9 @@ public class UIScrollViewAutoActive : Component
 
     internal float PosY => Rect is { } r ? r.AnchoredPosition.Y + r.Rect.Height / 2 : 0;
 
-    protected override void OnEnable() => UIScrollViewAutoActiveRoot.Actives.Add(this);
+    protected override void OnEnable() => UIScrollViewAutoActiveRoot.ActivesOf(SceneObject.Host).Add(this);
 
-    protected override void OnDisable() => UIScrollViewAutoActiveRoot.Actives.Remove(this);
+    protected override void OnDisable() => UIScrollViewAutoActiveRoot.ActivesOf(SceneObject.Host).Remove(this);
 
     public void CheckShow(float contentY, float showHeight)
     {

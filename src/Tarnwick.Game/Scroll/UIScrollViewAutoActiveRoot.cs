@@ -13,6 +13,9 @@ public class UIScrollViewAutoActiveRoot : Component
     static readonly PerHost<List<UIScrollViewAutoActive>> Registry = new(static () => new());
 
     public static List<UIScrollViewAutoActive> Actives => Registry.Value;
+
+    /// <summary>The registry of one host (the elements and roots of that host's objects use it).</summary>
+    internal static List<UIScrollViewAutoActive> ActivesOf(EngineHost host) => Registry.Of(host);
     float _posY;
     float _viewHeight;
     Action<Vector2>? _onScroll;
@@ -20,7 +23,7 @@ public class UIScrollViewAutoActiveRoot : Component
     protected override void Awake()
     {
         if (scrollRect is not { IsAlive: true } s) return;
-        s.OnValueChanged.AddListener(_onScroll = _ => { if (Actives.Count > 0) CheckAll(); });
+        s.OnValueChanged.AddListener(_onScroll = _ => { if (ActivesOf(SceneObject.Host).Count > 0) CheckAll(); });
         _viewHeight = ((RectTransform)s.Transform).Rect.Height;
         _posY = s.Content?.AnchoredPosition.Y ?? 0;
     }
@@ -28,7 +31,7 @@ public class UIScrollViewAutoActiveRoot : Component
     protected override void OnDestroy()
     {
         if (_onScroll != null) scrollRect?.OnValueChanged.RemoveListener(_onScroll);
-        Actives.Clear();
+        ActivesOf(SceneObject.Host).Clear();
     }
 
     public void CheckAll()
@@ -36,6 +39,7 @@ public class UIScrollViewAutoActiveRoot : Component
         if (scrollRect?.Content is not { IsAlive: true } c) return;
         _posY = c.AnchoredPosition.Y;
         // A check may hide an element's own child only, never the element, so the registry stays as it is.
-        for (int i = 0; i < Actives.Count; i++) Actives[i].CheckShow(_posY, _viewHeight);
+        var actives = ActivesOf(SceneObject.Host);
+        for (int i = 0; i < actives.Count; i++) actives[i].CheckShow(_posY, _viewHeight);
     }
 }

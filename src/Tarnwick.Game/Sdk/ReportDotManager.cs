@@ -64,7 +64,7 @@ public sealed class ReportDotManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instances.Value == this) Instances.Value = null;
+        if (Instances.Of(SceneObject.Host) == this) Instances.Set(SceneObject.Host, null);
     }
 
     /// <summary>

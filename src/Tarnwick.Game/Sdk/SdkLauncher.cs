@@ -8,6 +8,8 @@ public static class SdkLauncher
 
     public static Func<Component?> Current { get => Launchers.Value; set => Launchers.Value = value; }
 
+    static readonly PerHost<Action<Component>> Logins = new(static () => static _ => { });
+
     /// <summary>Starts the given launcher's login (its patch window and patch flow).</summary>
-    public static Action<Component> LoginGame { get; set; } = _ => { };
+    public static Action<Component> LoginGame { get => Logins.Value; set => Logins.Value = value; }
 }

@@ -81,6 +81,6 @@ public sealed class SdkManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instances.Value == this) Instances.Value = null;
+        if (Instances.Of(SceneObject.Host) == this) Instances.Set(SceneObject.Host, null);
     }
 }

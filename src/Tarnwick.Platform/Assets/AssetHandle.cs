@@ -52,7 +52,7 @@ public class AssetHandle : PackageOperation
     public InstantiateOperation InstantiateAsync(object? parent = null)
     {
         var op = new InstantiateOperation(this, parent);
-        AssetSystem.Run(op);
+        Package.Run(op);
         return op;
     }
 

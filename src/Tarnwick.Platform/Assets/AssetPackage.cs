@@ -25,7 +25,19 @@ public sealed class AssetPackage
     PackageMode? _mode;
     InitializationOperation? _initializing;
 
-    internal AssetPackage(string packageName) => PackageName = packageName;
+    // The manager that made the package: its operations run in that host's frames, whoever starts them.
+    readonly AssetPackages _owner;
+
+    internal AssetPackage(AssetPackages owner, string packageName)
+    {
+        _owner = owner;
+        PackageName = packageName;
+    }
+
+    /// <summary>The host the package belongs to.</summary>
+    internal EngineHost Host => _owner.Host;
+
+    internal void Run(PackageOperation operation) => _owner.Run(operation);
 
     public string PackageName { get; }
 
@@ -77,7 +89,7 @@ public sealed class AssetPackage
             }
         });
         _initializing = op;
-        AssetSystem.Run(op);
+        Run(op);
         return op;
     }
 
@@ -99,7 +111,7 @@ public sealed class AssetPackage
     internal RequestPackageVersionOperation RequestPackageVersionAsync(bool appendTimeTicks, TimeSpan timeout)
     {
         var op = new RequestPackageVersionOperation(cancel => Mode.RequestVersionAsync(PackageName, appendTimeTicks, timeout, cancel));
-        AssetSystem.Run(op);
+        Run(op);
         return op;
     }
 
@@ -112,7 +124,7 @@ public sealed class AssetPackage
         var op = new UpdatePackageManifestOperation(
             cancel => Mode.LoadManifestAsync(PackageName, packageVersion ?? "", timeout, cancel),
             manifest => { if (!IsDestroyed) Manifest = manifest; });
-        AssetSystem.Run(op);
+        Run(op);
         return op;
     }
 
@@ -125,7 +137,7 @@ public sealed class AssetPackage
         var manifest = Manifest ?? throw new PackageException($"package '{PackageName}' has no manifest yet");
         var mode = Mode;
         var target = mode.DownloadTarget;
-        return new ResourceDownloaderOperation(mode.Missing(manifest), target?.Store, target?.Remote, downloadingMaxNumber, failedTryAgain, timeout);
+        return new ResourceDownloaderOperation(_owner, mode.Missing(manifest), target?.Store, target?.Remote, downloadingMaxNumber, failedTryAgain, timeout);
     }
 
     /// <summary>Settings of the downloads that heal a damaged or missing bundle during a load.</summary>
@@ -147,7 +159,7 @@ public sealed class AssetPackage
         if (IsDestroyed || _mode?.DownloadTarget is not { } target) return null;
         if (Manifest?.FindBundle(bundle.Name) is not { } current || current.FileName != bundle.FileName) return null;
         if (_refetching.TryGetValue(bundle.FileName, out var running)) return running;
-        var downloader = new ResourceDownloaderOperation([bundle], target.Store, target.Remote, 1, RefetchRetries, RefetchTimeout);
+        var downloader = new ResourceDownloaderOperation(_owner, [bundle], target.Store, target.Remote, 1, RefetchRetries, RefetchTimeout);
         _refetching[bundle.FileName] = downloader;
         downloader.Completed += _ => _refetching.Remove(bundle.FileName);
         Log.Warning($"bundle '{bundle.FileName}' cannot be opened from the device; fetching it again");
@@ -160,7 +172,7 @@ public sealed class AssetPackage
     public ClearCacheFilesOperation ClearCacheFilesAsync(ClearCacheMode mode)
     {
         var op = new ClearCacheFilesOperation(() => Mode.Clear(mode, Manifest));
-        AssetSystem.Run(op);
+        Run(op);
         return op;
     }
 
@@ -176,7 +188,7 @@ public sealed class AssetPackage
     public AssetHandle LoadAssetAsync(string location, Type type, uint priority = 0)
     {
         var handle = new AssetHandle(this, location ?? "", type);
-        AssetSystem.Run(handle);
+        Run(handle);
         return handle;
     }
 
@@ -194,7 +206,7 @@ public sealed class AssetPackage
     public AllAssetsHandle LoadAllAssetsAsync(string location, Type type, uint priority = 0)
     {
         var handle = new AllAssetsHandle(this, location ?? "", type);
-        AssetSystem.Run(handle);
+        Run(handle);
         return handle;
     }
 
@@ -202,14 +214,14 @@ public sealed class AssetPackage
     public UnloadAssetsOperation UnloadUnusedAssetsAsync(int loopCount = 10)
     {
         var op = new UnloadAssetsOperation(() => UnloadUnused(loopCount));
-        AssetSystem.Run(op);
+        Run(op);
         return op;
     }
 
     public UnloadAssetsOperation UnloadAllAssetsAsync()
     {
         var op = new UnloadAssetsOperation(UnloadAll);
-        AssetSystem.Run(op);
+        Run(op);
         return op;
     }
 
@@ -274,7 +286,7 @@ public sealed class AssetPackage
         if (_providers.TryGetValue((record.FileName, info.AssetPath, type), out var existing)) return existing;
         var bundle = OpenBundle(record);
         object asset;
-        try { asset = AssetKinds.Decode(new AssetDecodeContext(info, bundle.Content.Read(info.AssetPath), type, bundle.Content, bundle.Shared)); }
+        try { asset = AssetKinds.Decode(new AssetDecodeContext(Host, info, bundle.Content.Read(info.AssetPath), type, bundle.Content, bundle.Shared)); }
         catch (Exception e) when (e is not PackageException)
         {
             throw new PackageException($"cannot decode '{info.AssetPath}' as {info.AssetType}: {e.Message}", e);

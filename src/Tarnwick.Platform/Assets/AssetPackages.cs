@@ -27,6 +27,9 @@ public sealed class AssetPackages : IDisposable
     /// <summary>The manager of a host, made on first use.</summary>
     public static AssetPackages Of(EngineHost host) => host.Owned(static h => new AssetPackages(h));
 
+    /// <summary>The host whose packages these are.</summary>
+    internal EngineHost Host => _host;
+
     sealed class Ticker(AssetPackages owner) : IFrameSystem
     {
         public void Tick() => owner.Update();
@@ -63,7 +66,7 @@ public sealed class AssetPackages : IDisposable
     {
         if (!SafeNames.IsSafeToken(packageName)) throw new PackageException($"'{packageName}' is not a usable package name");
         if (_packages.ContainsKey(packageName)) throw new PackageException($"package '{packageName}' already exists");
-        var package = new AssetPackage(packageName);
+        var package = new AssetPackage(this, packageName);
         _packages.Add(packageName, package);
         return package;
     }

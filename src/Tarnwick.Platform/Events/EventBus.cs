@@ -43,21 +43,27 @@ public static class EventBus
 
     public static void AddListener<T>(Action<IEventMessage> listener) where T : IEventMessage => AddListener(typeof(T), listener);
 
-    public static void AddListener(Type messageType, Action<IEventMessage> listener)
+    public static void AddListener(Type messageType, Action<IEventMessage> listener) => AddListener(EngineHost.Current, messageType, listener);
+
+    /// <summary>Adds to the bus of the given host, whichever host the caller runs in.</summary>
+    internal static void AddListener(EngineHost? host, Type messageType, Action<IEventMessage> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         if (!typeof(IEventMessage).IsAssignableFrom(messageType))
             throw new ArgumentException($"{messageType.Name} is not an event message", nameof(messageType));
-        if (Current is not { Initialized: true } bus) throw new InvalidOperationException("the event bus is not initialised");
+        if (host?.Owned<Bus>() is not { Initialized: true } bus) throw new InvalidOperationException("the event bus is not initialised");
         if (!bus.Listeners.TryGetValue(messageType, out var list)) bus.Listeners[messageType] = list = new List<Registration>();
         list.Add(new Registration(listener));
     }
 
     public static void RemoveListener<T>(Action<IEventMessage> listener) where T : IEventMessage => RemoveListener(typeof(T), listener);
 
-    public static void RemoveListener(Type messageType, Action<IEventMessage> listener)
+    public static void RemoveListener(Type messageType, Action<IEventMessage> listener) => RemoveListener(EngineHost.Current, messageType, listener);
+
+    /// <summary>Removes from the bus of the given host, whichever host the caller runs in.</summary>
+    internal static void RemoveListener(EngineHost? host, Type messageType, Action<IEventMessage> listener)
     {
-        if (Current is not { } bus || !bus.Listeners.TryGetValue(messageType, out var list)) return;
+        if (host?.Owned<Bus>() is not { } bus || !bus.Listeners.TryGetValue(messageType, out var list)) return;
         int i = list.FindIndex(r => r.Callback == listener);
         if (i < 0) return;
         list[i].Active = false;

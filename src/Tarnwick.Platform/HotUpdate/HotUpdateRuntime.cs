@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
+using Tarnwick.Engine;
 using Tarnwick.Engine.Assets;
 using Tarnwick.Platform.Assets;
 
@@ -9,21 +10,36 @@ namespace Tarnwick.Platform.HotUpdate;
 /// <summary>
 /// Loads code modules that arrive in the asset package. Code comes only from a handle whose asset was read
 /// out of a verified package (signed manifest, hash-checked bundle): bytes from anywhere else are refused,
-/// so a tampered cache or an editor-simulated folder can never run code. Main thread only.
+/// so a tampered cache or an editor-simulated folder can never run code. Main thread only; each engine
+/// host has its own modules.
 /// </summary>
 public static class HotUpdateRuntime
 {
-    static HotUpdateLoadContext? _context;
-    static readonly List<string> Supplemented = [];
+    /// <summary>One host's modules; they are dropped with the host (the context is collectible).</summary>
+    sealed class Loaded : IDisposable
+    {
+        public HotUpdateLoadContext? Context;
+        public readonly List<string> Supplemented = [];
+
+        public void Dispose()
+        {
+            Context?.Unload();
+            Context = null;
+            Supplemented.Clear();
+        }
+    }
+
+    static Loaded Mine => EngineHost.RequireCurrent().Owned<Loaded>();
 
     /// <summary>The modules loaded so far, in load order.</summary>
-    public static IReadOnlyList<Assembly> LoadedModules => _context?.Assemblies.ToList() ?? [];
+    public static IReadOnlyList<Assembly> LoadedModules => Mine.Context?.Assemblies.ToList() ?? [];
 
     /// <summary>Names of the ahead-of-time modules whose metadata was supplemented.</summary>
-    public static IReadOnlyList<string> SupplementedModules => Supplemented;
+    public static IReadOnlyList<string> SupplementedModules => Mine.Supplemented;
 
     /// <summary>True when <paramref name="assembly"/> was loaded by this runtime.</summary>
-    public static bool IsHotModule(Assembly assembly) => _context != null && System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(assembly) == _context;
+    public static bool IsHotModule(Assembly assembly) =>
+        Mine.Context is { } context && System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(assembly) == context;
 
     /// <summary>
     /// Loads the module image held by <paramref name="source"/> (a text asset). Throws
@@ -33,9 +49,10 @@ public static class HotUpdateRuntime
     public static Assembly LoadModule(AssetHandle source)
     {
         var image = TrustedBytes(source);
-        _context ??= new HotUpdateLoadContext();
+        var loaded = Mine;
+        loaded.Context ??= new HotUpdateLoadContext();
         using var stream = new MemoryStream(image, writable: false);
-        return _context.LoadFromStream(stream);
+        return loaded.Context.LoadFromStream(stream);
     }
 
     /// <summary>Invokes the public static parameterless method <paramref name="methodName"/> of <paramref name="typeName"/>; false when either is missing.</summary>
@@ -67,17 +84,10 @@ public static class HotUpdateRuntime
             name = reader.GetString(reader.GetAssemblyDefinition().Name);
         }
         catch (BadImageFormatException) { return MetadataResult.BadImage; }
-        if (Supplemented.Contains(name, StringComparer.Ordinal)) return MetadataResult.AlreadySupplemented;
-        Supplemented.Add(name);
+        var supplemented = Mine.Supplemented;
+        if (supplemented.Contains(name, StringComparer.Ordinal)) return MetadataResult.AlreadySupplemented;
+        supplemented.Add(name);
         return MetadataResult.Ok;
-    }
-
-    /// <summary>Drops every module (the context is collectible) and the supplement records; for tests and a full restart.</summary>
-    public static void Unload()
-    {
-        _context?.Unload();
-        _context = null;
-        Supplemented.Clear();
     }
 
     static byte[] TrustedBytes(AssetHandle source)

@@ -13,7 +13,8 @@ public sealed class InstallationSettings
 {
     public const string DevelopmentFile = "Resources/settings/dev-settings.json";
 
-    static InstallationSettings? _current;
+    /// <summary>Each host runs with its own settings: a test's overrides never reach the app beside it.</summary>
+    static readonly PerHost<InstallationSettings?> InUse = new();
 
     readonly JsonObject _data;
 
@@ -24,22 +25,28 @@ public sealed class InstallationSettings
     }
 
     /// <summary>The settings in use; empty settings until <see cref="Load"/> or <see cref="Use"/> is called.</summary>
-    public static InstallationSettings Current => _current ??= new InstallationSettings(new JsonObject(), null);
+    public static InstallationSettings Current => InUse.Value ??= new InstallationSettings(new JsonObject(), null);
 
     public string? Source { get; }
 
     /// <summary>Reads a settings file and makes it current. A missing or broken file is an error the caller reports.</summary>
-    public static InstallationSettings Load(string path)
+    public static InstallationSettings Load(string path) => Use(Read(path));
+
+    /// <summary>
+    /// Reads a settings file without putting it in use: for reading on another thread, whose choice of
+    /// settings would stay with that thread.
+    /// </summary>
+    public static InstallationSettings Read(string path)
     {
         var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
                    as JsonObject ?? throw new FormatException($"settings file '{path}' does not hold a JSON object");
-        return Use(new InstallationSettings(node, Path.GetFullPath(path)));
+        return new InstallationSettings(node, Path.GetFullPath(path));
     }
 
     public static InstallationSettings FromJson(string json) =>
         new(JsonNode.Parse(json) as JsonObject ?? throw new FormatException("settings text is not a JSON object"), null);
 
-    public static InstallationSettings Use(InstallationSettings settings) => _current = settings;
+    public static InstallationSettings Use(InstallationSettings settings) => InUse.Value = settings;
 
     /// <summary>The development settings of a content folder, when the file is there.</summary>
     public static string DevelopmentPath(string contentFolder) => Path.Combine(contentFolder, DevelopmentFile);

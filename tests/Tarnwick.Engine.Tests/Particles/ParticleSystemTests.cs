@@ -15,11 +15,7 @@ public class ParticleSystemTests : IDisposable
         _t.Host.Step(0);
     }
 
-    public void Dispose()
-    {
-        RandomSource.Reset();
-        _t.Dispose();
-    }
+    public void Dispose() => _t.Dispose();
 
     static ParticleSystem System(string name = "fx", float lifetime = 100)
     {

@@ -9,11 +9,7 @@ namespace Tarnwick.Engine.Tests.Rendering;
 public class RenderTextureTests : IDisposable
 {
     readonly UiFixture _ui = new();
-    public void Dispose()
-    {
-        RenderTexture.Active = null;
-        _ui.Dispose();
-    }
+    public void Dispose() => _ui.Dispose();
 
     [Fact]
     public void A_blit_scales_with_exact_alpha_and_reads_back_into_a_texture()

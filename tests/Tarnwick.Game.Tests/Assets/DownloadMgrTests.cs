@@ -15,12 +15,7 @@ public sealed class DownloadMgrTests : IClassFixture<WebFilesFixture>, IDisposab
         _web.Server.Requests.Clear();
     }
 
-    public void Dispose()
-    {
-        Utility.CDN_PATH = "";
-        Utility.CACHE_PATH = "";
-        _web.Cdn.Faults.Clear();
-    }
+    public void Dispose() => _web.Cdn.Faults.Clear();
 
     DownloadMgr Start(NetTestHost t)
     {

@@ -24,11 +24,7 @@ public sealed class MoveTestTests : IDisposable
         test.CvsGrp_Group = _group;
     }
 
-    public void Dispose()
-    {
-        InstallationSettings.Use(InstallationSettings.FromJson("{}"));
-        _t.Dispose();
-    }
+    public void Dispose() => _t.Dispose();
 
     void PressA()
     {

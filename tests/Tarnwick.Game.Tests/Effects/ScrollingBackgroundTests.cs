@@ -30,8 +30,6 @@ public sealed class ScrollingBackgroundTests : IDisposable
 
     public void Dispose()
     {
-        Time.TimeScale = 1;
-        InstallationSettings.Use(InstallationSettings.FromJson("{}"));
         _f.Dispose();
     }
 

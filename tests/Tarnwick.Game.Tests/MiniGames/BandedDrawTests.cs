@@ -2,10 +2,8 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests.MiniGames;
 
-public class BandedDrawTests : IDisposable
+public class BandedDrawTests
 {
-    public void Dispose() => RandomSource.Reset();
-
     [Theory]
     [InlineData(0, 12)]
     [InlineData(1, 1)]

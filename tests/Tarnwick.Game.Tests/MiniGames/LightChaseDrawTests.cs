@@ -13,11 +13,7 @@ public class LightChaseDrawTests : IDisposable
     readonly List<SceneObject> _won = new();
     TestSpecialEvent_1 _draw = null!;
 
-    public void Dispose()
-    {
-        RandomSource.Reset();
-        _t.Dispose();
-    }
+    public void Dispose() => _t.Dispose();
 
     const string EffectJson = """
         { "bones": [ { "name": "root" } ],

@@ -10,11 +10,7 @@ public class PrizeWheelTests : IDisposable
     TestSpecialEvent_2 _wheel = null!;
     Transform _items = null!;
 
-    public void Dispose()
-    {
-        RandomSource.Reset();
-        _t.Dispose();
-    }
+    public void Dispose() => _t.Dispose();
 
     void Build(int items = 8, int minTurns = 8, int maxTurns = 9)
     {

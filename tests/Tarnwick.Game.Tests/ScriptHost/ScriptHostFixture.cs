@@ -8,11 +8,7 @@ namespace Tarnwick.Game.Tests.ScriptHost;
 /// <summary>A test host with the Lua host on its "Singleton" object and a launcher to enter with.</summary>
 public sealed class ScriptHostFixture : IDisposable
 {
-    public ScriptHostFixture()
-    {
-        LanguageManager.Reset();
-        Launcher = new SceneObject("GameLancher").AddComponent<LauncherStandIn>();
-    }
+    public ScriptHostFixture() => Launcher = new SceneObject("GameLancher").AddComponent<LauncherStandIn>();
 
     public TestHost Test { get; } = new();
 
@@ -50,12 +46,7 @@ public sealed class ScriptHostFixture : IDisposable
         Test.Host.RunFrames(2);
     }
 
-    public void Dispose()
-    {
-        Test.Dispose();
-        LanguageManager.Reset();
-        SdkScripts.Current = null;
-    }
+    public void Dispose() => Test.Dispose();
 
     /// <summary>Stands where the launcher component will be.</summary>
     public sealed class LauncherStandIn : Component;

@@ -15,11 +15,7 @@ public sealed class ReportSigningTests : IDisposable
         ReportDotTools.Clock = FixedClock.AtUnixSeconds(1700000000);
     }
 
-    public void Dispose()
-    {
-        ReportDotTools.Clock = TimeProvider.System;
-        _culture.Dispose();
-    }
+    public void Dispose() => _culture.Dispose();
 
     [Fact]
     public void The_culture_really_has_a_non_ascii_minus()

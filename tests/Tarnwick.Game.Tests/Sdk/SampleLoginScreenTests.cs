@@ -11,7 +11,6 @@ namespace Tarnwick.Game.Tests.Sdk;
 public sealed class SampleLoginScreenTests : IDisposable
 {
     readonly ScriptHostFixture _f = new();
-    readonly IActivityBridge _bridgeBefore = ActivityBridge.Current;
     readonly DesktopActivityBridge _bridge = new();
 
     public SampleLoginScreenTests()
@@ -25,11 +24,7 @@ public sealed class SampleLoginScreenTests : IDisposable
         _f.Test.Host.RunFrames(2);
     }
 
-    public void Dispose()
-    {
-        _f.Dispose();
-        ActivityBridge.Current = _bridgeBefore;
-    }
+    public void Dispose() => _f.Dispose();
 
     static SceneObject? LoginWindow => SceneObject.Find("LoginWindow");
 

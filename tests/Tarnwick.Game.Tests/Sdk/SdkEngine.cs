@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Tarnwick.Engine;
-using Tarnwick.Platform.Settings;
 using Tarnwick.Testing;
 
 namespace Tarnwick.Game.Tests.Sdk;
@@ -13,7 +12,6 @@ sealed class SdkEngine : IDisposable
 {
     public const long Now = 1700000000;
     readonly TestHost _test;
-    readonly InstallationSettings _installation = InstallationSettings.Current;
 
     public SdkEngine()
     {
@@ -57,10 +55,5 @@ sealed class SdkEngine : IDisposable
         Host.RunFrame();
     }
 
-    public void Dispose()
-    {
-        _test.Dispose();
-        ReportDotTools.Clock = TimeProvider.System;
-        InstallationSettings.Use(_installation);
-    }
+    public void Dispose() => _test.Dispose();
 }

@@ -13,7 +13,6 @@ namespace Tarnwick.Game.Tests.Sdk;
 /// </summary>
 sealed class SdkTestBed : IAsyncDisposable
 {
-    readonly IActivityBridge _bridgeBefore = ActivityBridge.Current;
     LuaTestScripts? _lua;
 
     public SdkTestBed() => Engine = new SdkEngine();
@@ -68,10 +67,7 @@ sealed class SdkTestBed : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Engine.Dispose();
-        TestLauncher.Reset();
-        SdkScripts.Current = null;
         _lua?.Dispose();
-        ActivityBridge.Current = _bridgeBefore;
         if (Server != null) await Server.DisposeAsync();
     }
 }

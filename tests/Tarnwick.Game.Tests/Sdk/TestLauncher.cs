@@ -7,20 +7,12 @@ sealed class TestLauncher : Component
 {
     public int Logins { get; private set; }
 
-    public static TestLauncher? Running { get; private set; }
-
+    /// <summary>Puts a launcher in the current host's scene, where the SDK finds it.</summary>
     public static TestLauncher Boot()
     {
-        Running = new SceneObject("GameLancher").AddComponent<TestLauncher>();
-        SdkLauncher.Current = () => Running;
+        var running = new SceneObject("GameLancher").AddComponent<TestLauncher>();
+        SdkLauncher.Current = () => running;
         SdkLauncher.LoginGame = l => ((TestLauncher)l).Logins++;
-        return Running;
-    }
-
-    public static void Reset()
-    {
-        Running = null;
-        SdkLauncher.Current = () => null;
-        SdkLauncher.LoginGame = _ => { };
+        return running;
     }
 }

@@ -19,18 +19,11 @@ public class LoadAssemblyTests : IDisposable
     {
         EventBus.Initialize();
         EventBus.AddListener<PatchEventDefine.PatchStepsChange>(m => _steps.Add(((PatchEventDefine.PatchStepsChange)m).Tips));
-        FsmCacheLua._isLoadAssembly = false;
-        HotUpdateRuntime.Unload();
         _content = Path.Combine(_t.Folder, "pkg");
         Write("Assets/AssetsPackage/Config/a.txt", "a");
     }
 
-    public void Dispose()
-    {
-        FsmCacheLua._isLoadAssembly = false;
-        HotUpdateRuntime.Unload();
-        _t.Dispose();
-    }
+    public void Dispose() => _t.Dispose();
 
     void Write(string path, byte[] data)
     {

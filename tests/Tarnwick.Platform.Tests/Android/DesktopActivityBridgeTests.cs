@@ -5,7 +5,6 @@ namespace Tarnwick.Platform.Tests.Android;
 
 public sealed class DesktopActivityBridgeTests : IDisposable
 {
-    readonly IActivityBridge _before = ActivityBridge.Current;
     readonly DesktopActivityBridge _bridge = new();
     readonly List<LogEntry> _lines = [];
     readonly Action<LogEntry> _listener;
@@ -17,11 +16,7 @@ public sealed class DesktopActivityBridgeTests : IDisposable
         Log.AddListener(_listener);
     }
 
-    public void Dispose()
-    {
-        Log.RemoveListener(_listener);
-        ActivityBridge.Current = _before;
-    }
+    public void Dispose() => Log.RemoveListener(_listener);
 
     [Fact]
     public void Calls_through_a_class_handle_are_recorded_and_logged_and_nothing_answers()

@@ -191,12 +191,12 @@ public sealed class PackageLoadTests : IAsyncLifetime
     [Fact]
     public void OperationsRunAsFrameSystemsOfTheEngineAndRoutinesCanWaitOnThem()
     {
-        using var host = new TestHost();
+        // The package's own host runs its operations.
         AssetSystem.Initialize();
         var handle = _p.LoadAssetAsync<TextAsset>("Assets/AssetsPackage/Config/texts");
         var owner = new SceneObject("Owner").AddComponent<RoutineOwner>();
         var routine = owner.StartRoutine(owner.Wait(handle));
-        host.Host.RunFrame();
+        _host.Host.RunFrame();
         Assert.True(handle.IsDone);
         Assert.Equal("hello", owner.Seen);
     }

@@ -7,7 +7,7 @@ namespace Tarnwick.Platform.Tests.Flow;
 public class CrashReporterTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("tarnwick-crash-").FullName;
-    public void Dispose() { CrashReporter.Stop(); Directory.Delete(_dir, true); }
+    public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
     public void Reports_are_files_signed_with_the_key_which_never_appears_in_them_or_in_the_log()

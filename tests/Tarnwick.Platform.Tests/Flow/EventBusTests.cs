@@ -58,4 +58,18 @@ public class EventBusTests : IDisposable
         EventBus.SendMessage(new Ping());
         Assert.Equal(new[] { "again" }, _seen);
     }
+
+    [Fact]
+    public void A_group_clears_the_bus_it_added_to_while_another_host_is_current()
+    {
+        var group = new EventGroup().AddListener<Ping>(_ => _seen.Add("left over"));
+        using (var other = new TestHost())
+        {
+            EventBus.Initialize();
+            group.RemoveAllListener();
+        }
+        _t.Host.BecomeCurrent();
+        EventBus.SendMessage(new Ping());
+        Assert.Empty(_seen);
+    }
 }

@@ -19,7 +19,7 @@ public class TweenTimeline : Component
         get
         {
             if (_sequence is { IsActive: true } s) return s;
-            s = Tweens.Sequence();
+            s = TweenEngine.Of(SceneObject.Host).Add(new Sequence());
             s.Pause();
             foreach (var clip in SceneObject.GetComponents<ITimelineClip>()) clip.AddTo(s);
             s.SetLoops(loops, loopType).SetAutoKill(false).SetLink(SceneObject);

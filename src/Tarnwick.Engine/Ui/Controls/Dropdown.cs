@@ -179,7 +179,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     {
         var root = Transform is RectTransform rt ? rt.Canvas?.RootCanvas : null;
         if (root == null) return null;
-        var o = new SceneObject("Blocker", typeof(RectTransform));
+        var o = new SceneObject(SceneObject.Host, "Blocker", typeof(RectTransform));
         var b = (RectTransform)o.Transform;
         b.SetParent(root.Transform, worldPositionStays: false);
         b.AnchorMin = Vector2.Zero;

@@ -248,7 +248,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
 
     void CaretMoved()
     {
-        _blinkStart = Time.UnscaledTime;
+        _blinkStart = SceneObject.Host.TimeState.RealTime;
         ShowText();
     }
 
@@ -272,7 +272,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         base.Update();
         if (IsFocused && _caretImage is { IsAlive: true } caret && !HasTextSelection)
         {
-            bool on = caretBlinkRate <= 0 || (Time.UnscaledTime - _blinkStart) * caretBlinkRate * 2 % 2 < 1;
+            bool on = caretBlinkRate <= 0 || (SceneObject.Host.TimeState.RealTime - _blinkStart) * caretBlinkRate * 2 % 2 < 1;
             caret.Enabled = on;
         }
     }
@@ -381,7 +381,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     {
         var existing = t.Transform.Find(name)?.SceneObject.GetComponent<Image>();
         if (existing != null) return existing;
-        var o = new SceneObject(name, typeof(RectTransform));
+        var o = new SceneObject(t.SceneObject.Host, name, typeof(RectTransform));
         var rt = (RectTransform)o.Transform;
         rt.SetParent(t.Transform, worldPositionStays: false);
         rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);

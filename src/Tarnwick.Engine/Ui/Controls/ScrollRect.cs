@@ -214,7 +214,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         if (content is not { IsAlive: true } c) return;
         EnsureLayoutHasRebuilt();
         UpdateBounds();
-        float dt = Time.UnscaledDeltaTime;
+        float dt = SceneObject.Host.TimeState.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
         if (dt > 0)
         {
@@ -312,8 +312,9 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>The first time content is measured, the pending layout is applied first so its size is known.</summary>
     protected void EnsureLayoutHasRebuilt()
     {
-        if (_hasRebuiltLayout || Canvas.IsRebuildingLayout) return;
-        Canvas.ForceUpdateCanvases();
+        var ui = UiSystem.Existing(SceneObject.Host);
+        if (_hasRebuiltLayout || ui is { IsRebuilding: true }) return;
+        ui?.UpdateLayout();
         if (!_hasRebuiltLayout) OnPostLayout();
     }
 

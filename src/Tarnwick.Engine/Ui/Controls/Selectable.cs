@@ -91,7 +91,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected internal override void Update()
     {
-        float dt = Time.UnscaledDeltaTime;
+        float dt = SceneObject.Host.TimeState.UnscaledDeltaTime;
         // A canvas group above may have turned interaction off or on since the last frame.
         if (CurrentSelectionState != _shown) RefreshState(instant: false);
         if (_tint.Step(dt) && targetGraphic is { IsAlive: true } g) g.TintColor = _tint.Value;

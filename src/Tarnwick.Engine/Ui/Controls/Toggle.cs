@@ -98,7 +98,7 @@ public class Toggle : Selectable, IPointerClickHandler
     protected internal override void Update()
     {
         base.Update();
-        if (_mark.Step(Time.UnscaledDeltaTime) && graphic is { IsAlive: true } m) m.TintColor = m.TintColor.WithAlpha(_mark.Value);
+        if (_mark.Step(SceneObject.Host.TimeState.UnscaledDeltaTime) && graphic is { IsAlive: true } m) m.TintColor = m.TintColor.WithAlpha(_mark.Value);
     }
 
     void ShowMark(bool instant)

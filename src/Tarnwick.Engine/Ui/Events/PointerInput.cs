@@ -59,7 +59,7 @@ internal sealed class PointerInput(EventSystem system)
         var click = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
         pressed ??= click;
 
-        double now = Time.UnscaledTime;
+        double now = system.SceneObject.Host.TimeState.RealTime;
         if (pressed != null && pressed == data.LastPress && now - data.ClickTime < MultiClickSeconds) data.ClickCount++;
         else data.ClickCount = 1;
         data.ClickTime = now;

@@ -45,6 +45,6 @@ public class ContentSizeFitter : Component, ILayoutSelfController, IRectChangeHa
     /// <summary>The rect changed from outside layout: fit it again. Subclasses may add their own handling.</summary>
     protected virtual void OnRectChanged()
     {
-        if (!Canvas.IsRebuildingLayout) SetDirty();
+        if (!UiSystem.IsRebuildingIn(SceneObject.Host)) SetDirty();
     }
 }

@@ -96,7 +96,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
 
     void IRectChangeHandler.OnRectChanged()
     {
-        if (!Canvas.IsRebuildingLayout) SetDirty();
+        if (!UiSystem.IsRebuildingIn(SceneObject.Host)) SetDirty();
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ public sealed class DownloadMgr : Component
 
     public static DownloadMgr? Get() => Instances.Value is { IsAlive: true } ? Instances.Value : null;
 
-    protected override void Awake() => Instances.Value = this;
+    protected override void Awake() => Instances.Set(SceneObject.Host, this);
 
     public void AddToDownloadList(DownloadInfo downloadInfo)
     {
@@ -107,6 +107,6 @@ public sealed class DownloadMgr : Component
     protected override void OnDestroy()
     {
         if (m_DownloadClient != null) foreach (var c in m_DownloadClient) c.Dispose();
-        if (Instances.Value == this) Instances.Value = null;
+        if (Instances.Of(SceneObject.Host) == this) Instances.Set(SceneObject.Host, null);
     }
 }

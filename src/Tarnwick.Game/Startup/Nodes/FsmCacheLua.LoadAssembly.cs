@@ -9,8 +9,10 @@ public partial class FsmCacheLua
     public const string SettingsName = "HybridCLRSettings";
     public const string GameLogicModule = "GameLogic.dll";
 
-    /// <summary>Set by the first <see cref="LoadAssembly"/>: the modules are loaded at most once per process.</summary>
-    internal static bool _isLoadAssembly;
+    static readonly PerHost<bool> AssemblyLoaded = new();
+
+    /// <summary>Set by the first <see cref="LoadAssembly"/>: the modules are loaded at most once per run of the app (its host).</summary>
+    internal static bool _isLoadAssembly { get => AssemblyLoaded.Value; set => AssemblyLoaded.Value = value; }
 
     /// <summary>
     /// Loads the hot-update modules the package lists, runs the game-logic module's entry as soon as that

@@ -13,6 +13,8 @@ namespace Tarnwick.Platform.Assets.Download;
 /// </summary>
 public sealed class ResourceDownloaderOperation : PackageOperation
 {
+    // Runs in the frames of the host whose package made it, whoever begins it.
+    readonly AssetPackages _owner;
     readonly BundleRecord[] _files;
     readonly BundleStore? _store;
     readonly IRemoteServices? _remote;
@@ -26,9 +28,10 @@ public sealed class ResourceDownloaderOperation : PackageOperation
     DownloadProgress? _lastReported;
     Task? _worker;
 
-    internal ResourceDownloaderOperation(IReadOnlyList<BundleRecord> files, BundleStore? store, IRemoteServices? remote,
+    internal ResourceDownloaderOperation(AssetPackages owner, IReadOnlyList<BundleRecord> files, BundleStore? store, IRemoteServices? remote,
         int downloadingMaxNumber, int failedTryAgain, TimeSpan timeout)
     {
+        _owner = owner;
         _files = [.. files];
         _store = store;
         _remote = remote;
@@ -57,7 +60,7 @@ public sealed class ResourceDownloaderOperation : PackageOperation
     {
         if (Status != OperationStatus.None) return;
         EnsureStarted();
-        AssetSystem.Run(this);
+        _owner.Run(this);
     }
 
     /// <summary>Stops every transfer; partial files stay for a later resume, nothing enters the cache.</summary>

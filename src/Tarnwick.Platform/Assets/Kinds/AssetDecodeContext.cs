@@ -1,3 +1,4 @@
+using Tarnwick.Engine;
 using Tarnwick.Platform.Assets.Storage;
 
 namespace Tarnwick.Platform.Assets.Kinds;
@@ -8,14 +9,18 @@ public sealed class AssetDecodeContext
     readonly BundleContent _bundle;
     readonly Dictionary<string, object> _shared;
 
-    internal AssetDecodeContext(AssetInfo info, byte[] bytes, Type requestedType, BundleContent bundle, Dictionary<string, object> shared)
+    internal AssetDecodeContext(EngineHost host, AssetInfo info, byte[] bytes, Type requestedType, BundleContent bundle, Dictionary<string, object> shared)
     {
+        Host = host;
         Info = info;
         Bytes = bytes;
         RequestedType = requestedType;
         _bundle = bundle;
         _shared = shared;
     }
+
+    /// <summary>The host the asset is loaded for: assets it names load through that host's packages.</summary>
+    public EngineHost Host { get; }
 
     public AssetInfo Info { get; }
     public byte[] Bytes { get; }

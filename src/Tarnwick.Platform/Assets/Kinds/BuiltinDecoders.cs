@@ -90,7 +90,7 @@ static class BuiltinDecoders
         if (o["colors"] is JsonObject colors) foreach (var (k, v) in colors) m.SetColor(k, KindJson.Color(v));
         if (o["textures"] is JsonObject textures)
             foreach (var (k, v) in textures)
-                m.SetTexture(k, KindJson.Text(v) is { } location ? TemplateAssets.Resolve(location, typeof(Texture2D)) as Texture : null);
+                m.SetTexture(k, KindJson.Text(v) is { } location ? TemplateAssets.Resolve(c.Host, location, typeof(Texture2D), out _) as Texture : null);
         return m;
     }
 

@@ -19,7 +19,7 @@ static class SettingsDecoder
     {
         string json = Encoding.UTF8.GetString(c.Bytes);
         var type = IsSettings(c.RequestedType) ? c.RequestedType : FindByName(json, c.Info.AssetPath);
-        try { return Read.MakeGenericMethod(type).Invoke(null, [json, c.Info.Location])!; }
+        try { return Read.MakeGenericMethod(type).Invoke(null, [json, c.Info.Location, c.Host])!; }
         catch (TargetInvocationException e) { throw new PackageException($"settings '{c.Info.AssetPath}' could not be read: {e.InnerException?.Message}", e.InnerException); }
     }
 

@@ -8,7 +8,6 @@ namespace Tarnwick.Game.Tests.Startup.Legacy;
 public class AppCommonConfigManagerTests : IClassFixture<HttpServerFixture>, IDisposable
 {
     readonly HttpServerFixture _server;
-    readonly string _webUrl = Console.WebUrl;
     readonly NetTestHost _t = new();
     readonly AppCommonConfigManager _m = AppCommonConfigManager.Instance;
     readonly List<(int Code, string Text)> _errors = [];
@@ -28,7 +27,6 @@ public class AppCommonConfigManagerTests : IClassFixture<HttpServerFixture>, IDi
 
     public void Dispose()
     {
-        Console.WebUrl = _webUrl;
         _server.Files.Faults.Clear();
         _t.Dispose();
     }
