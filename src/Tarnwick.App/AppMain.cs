@@ -11,6 +11,7 @@ public static class AppMain
 
     public static int Run(string[] args)
     {
+        var phases = new StartUpPhases();
         AppOptions options;
         try { options = AppOptions.Parse(args); }
         catch (ArgumentException e)
@@ -24,12 +25,16 @@ public static class AppMain
             System.Console.WriteLine(AppOptions.Usage);
             return 0;
         }
-        try { return new AppRunner(options).Run(); }
+        var level = Log.MinimumLevel;
+        Log.MinimumLevel = options.LogLevel;
+        phases.Mark("options");
+        try { return new AppRunner(options) { Phases = phases }.Run(); }
         catch (BootException e)
         {
             System.Console.Error.WriteLine("Tarnwick: boot failed: " + e.Message);
             return 1;
         }
+        finally { Log.MinimumLevel = level; }
     }
 }
 

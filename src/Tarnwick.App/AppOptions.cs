@@ -14,6 +14,7 @@ public sealed record AppOptions
     public string? Cdn { get; init; }
     public string? Settings { get; init; }
     public string? LogFile { get; init; }
+    public Tarnwick.Engine.LogLevel LogLevel { get; init; } = Tarnwick.Engine.LogLevel.Info;
     public bool Help { get; init; }
 
     /// <summary>Quit once the scripts' first Update has run: the boot timed from outside, start to finish.</summary>
@@ -30,6 +31,7 @@ public sealed record AppOptions
           --cdn URL             root URL of the CDN
           --settings FILE       the installation settings file
           --log FILE            also write the log to this file
+          --log-level LEVEL     debug | info | warning | error (default info; debug adds the start-up's phases)
           --quit-after-boot     quit once the scripts' first Update has run (for timing the boot)
         """;
 
@@ -53,6 +55,7 @@ public sealed record AppOptions
                 "--cdn" => o with { Cdn = Value() },
                 "--settings" => o with { Settings = Value() },
                 "--log" => o with { LogFile = Value() },
+                "--log-level" => o with { LogLevel = ParseLevel(Value()) },
                 "--quit-after-boot" => o with { QuitAfterBoot = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{a}'"),
@@ -65,6 +68,15 @@ public sealed record AppOptions
     static int ParseFrames(string s) =>
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
             ? n : throw new ArgumentException($"--frames needs a positive number, not '{s}'");
+
+    static Tarnwick.Engine.LogLevel ParseLevel(string s) => s switch
+    {
+        "debug" => Tarnwick.Engine.LogLevel.Debug,
+        "info" => Tarnwick.Engine.LogLevel.Info,
+        "warning" => Tarnwick.Engine.LogLevel.Warning,
+        "error" => Tarnwick.Engine.LogLevel.Error,
+        _ => throw new ArgumentException($"--log-level must be debug, info, warning or error, not '{s}'"),
+    };
 
     static string ParseMode(string s) => s is "editor" or "offline" or "host" or "web"
         ? s : throw new ArgumentException($"--play-mode must be editor, offline, host or web, not '{s}'");

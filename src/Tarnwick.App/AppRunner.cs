@@ -31,6 +31,9 @@ public sealed class AppRunner(AppOptions options)
     /// <summary>The clock of the host; the system clock when unset (tests step a fake one).</summary>
     public IClock? Clock { get; init; }
 
+    /// <summary>The start-up's phases at debug level (the process's entry starts them before the options are read).</summary>
+    internal StartUpPhases Phases { get; init; } = new();
+
     public int Run()
     {
         using var session = Start();
@@ -60,7 +63,7 @@ public sealed class AppRunner(AppOptions options)
     /// </summary>
     public AppSession Start()
     {
-        var session = new AppSession(UnheldStartUp);
+        var session = new AppSession(UnheldStartUp, Phases);
         try
         {
             Open(session);
@@ -85,11 +88,14 @@ public sealed class AppRunner(AppOptions options)
         Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(ScratchoffGameItem).Assembly);
         string scene = options.Scene ?? AppMain.FirstScene;
         var warmup = StartUpWarmup.Start(content, scene);
+        Phases.Mark("warm-up started");
 
         // The window opens on this thread (the frame loop's); the settings and the sound device meanwhile on the pool.
         var settings = Task.Run(() => LoadSettings(content));
         IBackend backend = CreateBackend(out var audioDevice);
+        Phases.Mark("window");
         if (Join(settings, "the installation settings") is { } read) InstallationSettings.Use(read);
+        Phases.Mark("settings");
         if (options.Cdn != null) InstallationSettings.Current.Set("cdnRoot", options.Cdn);
         var app = new AppState
         {
@@ -99,12 +105,15 @@ public sealed class AppRunner(AppOptions options)
         };
         var host = session.Host = new EngineHost(new EngineHostOptions { Backend = backend, App = app, Clock = Clock });
         host.ScreenState.Insets = InstallationSettings.Current.SafeAreaInsets;
+        Phases.Mark("host");
         // A window gets sound; a headless run stays on the silent device.
         var audio = session.Audio = audioDevice == null ? null : Join(audioDevice, "the sound device");
         if (audio != null) Tarnwick.Engine.Audio.AudioMixer.Of(host).Device = audio;
+        Phases.Mark("sound device");
         Log.Info($"Tarnwick starting: content '{content}', data '{app.PersistentDataPath}', {(backend.HasWindow ? "window" : "headless")}, "
                  + $"{SinceProcessStart().TotalMilliseconds:F0} ms after process start");
         session.DevSdk = DevSdkBridge.Start();
+        Phases.Mark("dev SDK channel");
         OnBoot?.Invoke(host);
 
         try
@@ -117,6 +126,7 @@ public sealed class AppRunner(AppOptions options)
             throw new BootException($"scene '{scene}' could not be loaded: {e.Message}", e);
         }
         ApplyPlayMode();
+        Phases.Mark("first scene");
     }
 
     internal static TimeSpan SinceProcessStart() => DateTime.UtcNow - ProcessStart.Value;

@@ -25,7 +25,13 @@ public sealed class AppSession : IDisposable
     readonly TimeSpan _unheldStartUp;
     readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
 
-    internal AppSession(TimeSpan unheldStartUp) => _unheldStartUp = unheldStartUp;
+    readonly StartUpPhases _phases;
+
+    internal AppSession(TimeSpan unheldStartUp, StartUpPhases phases)
+    {
+        _unheldStartUp = unheldStartUp;
+        _phases = phases;
+    }
 
     /// <summary>
     /// True until the frame that first ran the scripts' Update is shown, for at most the runner's
@@ -39,6 +45,7 @@ public sealed class AppSession : IDisposable
         Host.HoldFrameRate = !StartingUp;
         Host.RunFrames(1);
         Frames++;
+        if (ScriptsFrame == 0 || Frames == ScriptsFrame + 1) _phases.MarkFrame(Frames);
         if (ScriptsFrame == 0 && XLuaManager.InstanceIn(Host) is { IsGameStarted: true })
         {
             ScriptsFrame = Frames;

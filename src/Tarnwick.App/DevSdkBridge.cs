@@ -34,20 +34,26 @@ sealed class DevSdkBridge : IDisposable
         return Start(server, bridge);
     }
 
-    // The channel listens to the bridge from inside this call (so no call of the boot is missed) and does
-    // the rest of the connecting on the pool.
-    internal static DevSdkBridge Start(Uri server, DesktopActivityBridge bridge) => new(ConnectAsync(server, bridge));
+    // The channel listens to the bridge from inside this call (so no call of the boot is missed); the
+    // connecting, and the network stack's start that comes with it, happen on the pool.
+    internal static DevSdkBridge Start(Uri server, DesktopActivityBridge bridge)
+    {
+        var channel = DevSdkChannel.Listen(bridge, SdkReceiveHandler.MessageNames,
+            (method, text) => SceneMessages.Post(SDKDefine.SDK_RECEIVE_MESSAGE_OBJ_NAME, method, text));
+        return new(Task.Run(() => OpenAsync(channel, server)));
+    }
 
-    static async Task<DevSdkChannel?> ConnectAsync(Uri server, DesktopActivityBridge bridge)
+    static async Task<DevSdkChannel?> OpenAsync(DevSdkChannel channel, Uri server)
     {
         try
         {
-            return await DevSdkChannel.ConnectAsync(server, bridge, SdkReceiveHandler.MessageNames,
-                (method, text) => SceneMessages.Post(SDKDefine.SDK_RECEIVE_MESSAGE_OBJ_NAME, method, text)).ConfigureAwait(false);
+            await channel.OpenAsync(server).ConfigureAwait(false);
+            return channel;
         }
         catch (Exception e) when (e is ArgumentException or System.Net.WebSockets.WebSocketException or HttpRequestException or OperationCanceledException)
         {
             Log.Warning("dev SDK channel: could not connect to " + server + ": " + e.Message);
+            await channel.DisposeAsync().ConfigureAwait(false);
             return null;
         }
     }

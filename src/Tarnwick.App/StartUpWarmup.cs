@@ -11,7 +11,7 @@ namespace Tarnwick.App;
 /// <summary>
 /// Work of the first frames that needs neither the window nor the host, done on the pool while the window
 /// opens (which must happen on the frame loop's thread and takes most of a start): the first scene read and
-/// parsed, the component and script class tables built, the default font read, and the first use of the
+/// parsed, the component table and the script class list built, the default font read, and the first use of the
 /// expression compiler and of the HTTP client paid for. Each part is only a head start: whatever is not ready
 /// when the frame loop needs it is done there as without the warm-up, and a failure here changes nothing.
 /// </summary>
@@ -54,7 +54,9 @@ sealed class StartUpWarmup
     {
         // The scene names the game's components: index every assembly of ours once.
         ComponentTypes.Resolve(nameof(GameStartSettting));
-        ScriptClasses.Registry.Prepare();
+        // The script classes are listed; their member tables are built at each class's first use, since the
+        // boot's scripts touch few of them and the tables of all would hold megabytes for nothing.
+        _ = ScriptClasses.Registry;
         // The binding builds its invokers as expressions; the compiler's first use loads and prepares a lot.
         var x = Expression.Parameter(typeof(int), "x");
         var lambda = Expression.Lambda<Func<int, int>>(Expression.Add(x, Expression.Constant(1)), x);

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Tarnwick.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>One log line as listeners see it.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message, DateTime TimeUtc, string? StackTrace);
@@ -31,6 +31,15 @@ public static class Log
 
     /// <summary>Lowest level written to stderr and the file; listeners always get every line.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Whether lines of <paramref name="level"/> are written: costly detail is worked out only then.</summary>
+    public static bool IsEnabled(LogLevel level) => level >= MinimumLevel;
+
+    /// <summary>Detail for whoever looks into a run; written and heard only while the minimum level is Debug.</summary>
+    public static void Debug(string message)
+    {
+        if (IsEnabled(LogLevel.Debug)) Write(LogLevel.Debug, message, null);
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message, null);
     public static void Warning(string message) => Write(LogLevel.Warning, message, null);
@@ -72,7 +81,7 @@ public static class Log
 
     public static string Format(LogEntry e) =>
         e.TimeUtc.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " +
-        e.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " } + e.Message;
+        e.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", LogLevel.Debug => "[debug] ", _ => "[info] " } + e.Message;
 
     /// <summary>Sends every following line to a file as well (appending); null stops it.</summary>
     public static void SetFile(string? path)

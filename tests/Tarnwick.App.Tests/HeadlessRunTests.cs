@@ -36,6 +36,42 @@ public class HeadlessRunTests
         Directory.Delete(data, true);
     }
 
+    [Theory]
+    [InlineData("debug", true)]
+    [InlineData("info", false)]
+    public void At_debug_level_the_log_breaks_the_start_up_down_into_its_phases(string level, bool phases)
+    {
+        string data = Directory.CreateTempSubdirectory("tarnwick-app-").FullName;
+        string settings = Path.Combine(data, "settings.json");
+        File.WriteAllText(settings, $$"""{ "dataFolder": "{{data.Replace("\\", "/")}}" }""");
+        var lines = new List<LogEntry>();
+        void Hear(LogEntry e)
+        {
+            lock (lines) lines.Add(e);
+        }
+        Log.AddListener(Hear);
+        try
+        {
+            Assert.Equal(0, AppMain.Run(["--headless", "--frames", "3", "--content", RepoContent(), "--settings", settings, "--log-level", level]));
+        }
+        finally { Log.RemoveListener(Hear); }
+        Assert.Equal(LogLevel.Info, Log.MinimumLevel);
+        string[] debug;
+        lock (lines) debug = lines.Where(e => e.Level == LogLevel.Debug).Select(e => e.Message).ToArray();
+        Directory.Delete(data, true);
+        if (!phases)
+        {
+            Assert.Empty(debug);
+            return;
+        }
+        // Every phase from the runtime's start to the frames, each with its time, the JIT's share and the memory held.
+        string[] names = ["runtime to Main", "options", "window", "settings", "host", "first scene", "frame 1"];
+        foreach (var name in names)
+            Assert.Contains(debug, m => m.StartsWith($"start-up phase '{name}': ", StringComparison.Ordinal));
+        var window = debug.Single(m => m.StartsWith("start-up phase 'window': ", StringComparison.Ordinal));
+        Assert.Matches(@"^start-up phase 'window': \d+\.\d ms, \d+ methods jitted in \d+\.\d ms; at \d+ ms: managed heap \d+\.\d MiB, resident \d+\.\d MiB \(peak \d+\.\d\)$", window);
+    }
+
     [Fact]
     public void A_missing_content_folder_is_a_boot_failure_with_its_reason()
     {

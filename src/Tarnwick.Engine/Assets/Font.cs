@@ -246,8 +246,9 @@ public sealed class Font : EngineObject, IAssetLocated
     }
 
     // The shipped files' bytes are read once; each host builds its own default font from them, since a
-    // font's glyph atlas grows with what that host draws.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> ShippedBytes = new(StringComparer.Ordinal);
+    // font's glyph atlas grows with what that host draws. A read under way (the start-up's, on the pool) is
+    // waited for rather than done a second time beside it.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<byte[]>> ShippedBytes = new(StringComparer.Ordinal);
 
     sealed class HostDefault
     {
@@ -283,7 +284,15 @@ public sealed class Font : EngineObject, IAssetLocated
     static Font Shipped(string fileName, string contentPath)
     {
         string path = FindShipped(fileName, contentPath);
-        var bytes = ShippedBytes.GetOrAdd(path, static p => System.IO.File.ReadAllBytes(p));
+        var read = ShippedBytes.GetOrAdd(path, static p => new Lazy<byte[]>(() => System.IO.File.ReadAllBytes(p)));
+        byte[] bytes;
+        try { bytes = read.Value; }
+        catch
+        {
+            // A failed read is not kept: the next use tries the file again.
+            ShippedBytes.TryRemove(new KeyValuePair<string, Lazy<byte[]>>(path, read));
+            throw;
+        }
         return new Font(Path.GetFileNameWithoutExtension(path), bytes) { AssetLocation = path };
     }
 

@@ -18,7 +18,8 @@ public sealed class DevSdkChannel : IAsyncDisposable
     public const string BridgePath = "dev/sdk/bridge";
     const int MaxMessageBytes = 1 << 20;
 
-    readonly ClientWebSocket _socket = new();
+    // Made with the connection, off the caller's thread: its first use loads the WebSocket stack.
+    ClientWebSocket? _socket;
     readonly DesktopActivityBridge _bridge;
     readonly HashSet<string> _callbacks;
     readonly Action<string, string> _deliver;
@@ -55,22 +56,47 @@ public sealed class DevSdkChannel : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(bridge);
         ArgumentNullException.ThrowIfNull(callbacks);
         ArgumentNullException.ThrowIfNull(deliver);
-        var uri = BridgeUri(server);
-        var channel = new DevSdkChannel(bridge, callbacks, deliver);
-        try
-        {
-            // The connect does much of its work before its first await; on the pool it stays off the boot frame.
-            await Task.Run(() => channel._socket.ConnectAsync(uri, cancel), cancel).ConfigureAwait(false);
-        }
+        // A bad address is refused before the bridge is listened to.
+        _ = BridgeUri(server);
+        var channel = Listen(bridge, callbacks, deliver);
+        try { await channel.OpenAsync(server, cancel).ConfigureAwait(false); }
         catch
         {
             await channel.DisposeAsync().ConfigureAwait(false);
             throw;
         }
-        Log.Info("dev SDK channel connected to " + uri);
-        channel._receiving = Task.Run(channel.ReceiveLoopAsync);
-        channel._sending = Task.Run(channel.SendLoopAsync);
         return channel;
+    }
+
+    /// <summary>
+    /// The first half of <see cref="ConnectAsync"/>: listens to the bridge from inside this call, at little cost
+    /// (a boot calls it on its frame loop's thread, before its first SDK call). Bridge calls are kept for the
+    /// server until <see cref="OpenAsync"/> has connected.
+    /// </summary>
+    public static DevSdkChannel Listen(DesktopActivityBridge bridge, IEnumerable<string> callbacks, Action<string, string> deliver)
+    {
+        ArgumentNullException.ThrowIfNull(bridge);
+        ArgumentNullException.ThrowIfNull(callbacks);
+        ArgumentNullException.ThrowIfNull(deliver);
+        return new DevSdkChannel(bridge, callbacks, deliver);
+    }
+
+    /// <summary>
+    /// The second half: connects to the dev server (http or ws, loopback only), on the pool, then sends what
+    /// the bridge was called with so far and hands over the callbacks that come back. A failure leaves the
+    /// channel to be disposed by the caller.
+    /// </summary>
+    public async Task OpenAsync(Uri server, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        if (_socket != null) throw new InvalidOperationException("the dev SDK channel is already connecting");
+        var uri = BridgeUri(server);
+        // Making the socket and the connect's work before its first await load and start the network stack:
+        // on the pool, that stays off the caller's frame.
+        await Task.Run(() => (_socket = new ClientWebSocket()).ConnectAsync(uri, cancel), cancel).ConfigureAwait(false);
+        Log.Info("dev SDK channel connected to " + uri);
+        _receiving = Task.Run(ReceiveLoopAsync);
+        _sending = Task.Run(SendLoopAsync);
     }
 
     static Uri BridgeUri(Uri server)
@@ -104,7 +130,7 @@ public sealed class DevSdkChannel : IAsyncDisposable
         try
         {
             await foreach (var frame in _outgoing.Reader.ReadAllAsync(_stop.Token).ConfigureAwait(false))
-                await _socket.SendAsync(frame, WebSocketMessageType.Text, true, _stop.Token).ConfigureAwait(false);
+                await _socket!.SendAsync(frame, WebSocketMessageType.Text, true, _stop.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException or ObjectDisposedException) { }
     }
@@ -117,7 +143,7 @@ public sealed class DevSdkChannel : IAsyncDisposable
         {
             while (!_stop.IsCancellationRequested)
             {
-                var result = await _socket.ReceiveAsync(buffer, _stop.Token).ConfigureAwait(false);
+                var result = await _socket!.ReceiveAsync(buffer, _stop.Token).ConfigureAwait(false);
                 if (result.MessageType == WebSocketMessageType.Close) break;
                 message.Write(buffer, 0, result.Count);
                 if (message.Length > MaxMessageBytes)
@@ -169,7 +195,7 @@ public sealed class DevSdkChannel : IAsyncDisposable
         catch (TimeoutException) { }
         try
         {
-            if (_socket.State == WebSocketState.Open)
+            if (_socket is { State: WebSocketState.Open })
             {
                 using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
                 await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, timeout.Token).ConfigureAwait(false);
@@ -178,7 +204,7 @@ public sealed class DevSdkChannel : IAsyncDisposable
         catch (Exception e) when (e is OperationCanceledException or WebSocketException) { }
         _stop.Cancel();
         await Task.WhenAll(_receiving, _sending).ConfigureAwait(false);
-        _socket.Dispose();
+        _socket?.Dispose();
         _stop.Dispose();
     }
 }

@@ -143,15 +143,6 @@ public sealed class LuaClassRegistry
         }
     }
 
-    /// <summary>
-    /// Builds the member tables of every registered class now, instead of at each class's first use by a
-    /// script (the start-up does it on the pool while the window opens). Safe beside scripts already running.
-    /// </summary>
-    public void Prepare()
-    {
-        foreach (var c in Classes) MembersOf(c.Type);
-    }
-
     internal ScriptTypeMembers MembersOf(Type type) => _members.GetOrAdd(type, t => new ScriptTypeMembers(t, this));
 
     /// <summary>A small number for a type, shared by every runtime of this registry (metatable slots).</summary>
