@@ -12,9 +12,10 @@ namespace Tarnwick.Bench.Assets;
 /// <summary>
 /// A 64 MiB package of 200 bundles from the dev server on loopback, in two groups with a baseline each:
 /// our downloader (streaming to temp files, size and SHA-256 checks, move into the cache) against a plain
-/// HttpClient fetch of the same files to disk without any check (goal: at least 0.8 of its speed); and
-/// opening and verifying every bundle of the cached package against SHA-256 of the same bytes in memory
-/// (goal: as fast, with at most 1 MiB allocated per bundle).
+/// HttpClient fetch of the same files to disk without any check, both with the updater's number of files
+/// in flight (goal: at least 0.8 of its speed); and opening and verifying every bundle of the cached package,
+/// one load per asset and one load of everything, against SHA-256 of the same bytes in memory (goal: as
+/// fast, with at most 1 MiB allocated per bundle beyond the assets' own bytes).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 15)]
@@ -25,6 +26,7 @@ public class PackageDownloadBenchmarks
     const int Bundles = 200;
     const int BundleBytes = 64 * 1024 * 1024 / Bundles;
     const string CdnPath = "PC/v1.1.0";
+    const string ContentFolder = "Assets/AssetsPackage";
 
     string _root = "";
     string _publicKey = "";
@@ -53,7 +55,7 @@ public class PackageDownloadBenchmarks
         var random = new Random(11);
         for (int i = 0; i < Bundles; i++)
         {
-            string dir = Path.Combine(_root, "content", "Assets", "AssetsPackage", "Pack" + i.ToString("000", System.Globalization.CultureInfo.InvariantCulture));
+            string dir = Path.Combine(_root, "content", ContentFolder, "Pack" + i.ToString("000", System.Globalization.CultureInfo.InvariantCulture));
             Directory.CreateDirectory(dir);
             var data = new byte[BundleBytes];
             random.NextBytes(data);
@@ -94,17 +96,30 @@ public class PackageDownloadBenchmarks
         return package;
     }
 
-    [IterationSetup(Targets = [nameof(PlainFetch), nameof(DownloadAndVerify)])]
+    [IterationSetup(Targets = [nameof(PlainFetch)])]
     public void EmptyCache()
     {
         if (Directory.Exists(Cache)) Directory.Delete(Cache, recursive: true);
         Directory.CreateDirectory(Path.Combine(Cache, "plain"));
     }
 
+    AssetPackage? _updating;
+
+    /// <summary>
+    /// An empty cache and a package brought to the manifest outside the measurement: the plain fetch is given
+    /// the file list for free, so the downloader is timed from the same start, the bundles themselves.
+    /// </summary>
+    [IterationSetup(Targets = [nameof(DownloadAndVerify)])]
+    public void EmptyCacheWithManifest()
+    {
+        EmptyCache();
+        _updating = HostPackage();
+    }
+
     [Benchmark(Baseline = true), BenchmarkCategory("Download")]
     public async Task PlainFetch()
     {
-        using var slots = new SemaphoreSlim(10);
+        using var slots = new SemaphoreSlim(FsmCreateDownloader.DownloadingMaxNumber);
         await Task.WhenAll(_manifest.Bundles.Select(async b =>
         {
             await slots.WaitAsync();
@@ -121,7 +136,10 @@ public class PackageDownloadBenchmarks
     [Benchmark, BenchmarkCategory("Download")]
     public void DownloadAndVerify()
     {
-        var downloader = HostPackage().CreateResourceDownloader(10, 3, 60);
+        var package = _updating ?? HostPackage();
+        _updating = null;
+        // As the updater asks for it.
+        var downloader = package.CreateResourceDownloader(FsmCreateDownloader.DownloadingMaxNumber, FsmCreateDownloader.FailedTryAgain, FsmCreateDownloader.Timeout);
         downloader.BeginDownload();
         downloader.WaitForCompletion();
         if (downloader.Status != OperationStatus.Succeeded) throw new InvalidOperationException(downloader.Error);
@@ -129,7 +147,7 @@ public class PackageDownloadBenchmarks
 
     byte[][] _cachedBytes = [];
 
-    [GlobalSetup(Targets = [nameof(Sha256InMemory), nameof(OpenAndVerifyCachedPackage)])]
+    [GlobalSetup(Targets = [nameof(Sha256InMemory), nameof(OpenAndVerifyCachedPackage), nameof(LoadEverythingBelowTheContentFolder)])]
     public void SetupCached()
     {
         Setup();
@@ -162,6 +180,18 @@ public class PackageDownloadBenchmarks
             if (handle.Status != OperationStatus.Succeeded) throw new InvalidOperationException(handle.Error);
             handle.Release();
         }
+        package.UnloadUnusedAssetsAsync().WaitForCompletion();
+    }
+
+    /// <summary>The same bundles through one load of everything below the content folder: the bundles are hashed side by side.</summary>
+    [Benchmark, BenchmarkCategory("Verify")]
+    public void LoadEverythingBelowTheContentFolder()
+    {
+        var package = HostPackage();
+        var all = package.LoadAllAssetsAsync(ContentFolder);
+        all.WaitForCompletion();
+        if (all.Status != OperationStatus.Succeeded || all.AllAssetObjects.Count != Bundles) throw new InvalidOperationException(all.Error);
+        all.Release();
         package.UnloadUnusedAssetsAsync().WaitForCompletion();
     }
 }

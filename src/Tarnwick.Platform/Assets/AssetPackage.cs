@@ -5,6 +5,7 @@ using Tarnwick.Platform.Assets.Kinds;
 using Tarnwick.Platform.Assets.Loading;
 using Tarnwick.Platform.Assets.Modes;
 using Tarnwick.Platform.Assets.Operations;
+using Tarnwick.Platform.Assets.Storage;
 
 namespace Tarnwick.Platform.Assets;
 
@@ -19,6 +20,8 @@ public sealed class AssetPackage
     readonly Dictionary<(string Bundle, string Path, Type Type), AssetProvider> _providers = [];
     // One refetch per bundle file at a time: two loads of a damaged bundle share one download.
     readonly Dictionary<string, ResourceDownloaderOperation> _refetching = new(StringComparer.Ordinal);
+    // Bundles a load of many assets opened side by side, each taken by the open in its turn.
+    readonly Dictionary<string, BundleContent> _openedAhead = new(StringComparer.Ordinal);
     PackageMode? _mode;
     InitializationOperation? _initializing;
 
@@ -237,9 +240,44 @@ public sealed class AssetPackage
         var one = manifest.FindByLocation(location);
         var infos = (one != null ? manifest.AssetsOf(one.BundleName) : manifest.AssetsBelow(location)).ToList();
         if (infos.Count == 0) throw new PackageException($"location '{location}' is not in package '{PackageName}'");
-        var providers = infos.Select(i => (i, ProviderFor(manifest, i, type))).ToList();
-        foreach (var (_, p) in providers) p.RefCount++;
-        return providers;
+        OpenAhead(manifest, infos, type);
+        try
+        {
+            var providers = infos.Select(i => (i, ProviderFor(manifest, i, type))).ToList();
+            foreach (var (_, p) in providers) p.RefCount++;
+            return providers;
+        }
+        finally
+        {
+            // What a failed load did not reach was only opened and checked: closing it leaves no trace.
+            foreach (var content in _openedAhead.Values) content.Dispose();
+            _openedAhead.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Opens the bundles that a load of many assets still needs on several threads, so that their hashes are
+    /// computed side by side; the assets are then decoded one after another in manifest order, as before. A
+    /// bundle that does not open cleanly is left to the ordinary open, which reports and heals it in its turn.
+    /// </summary>
+    void OpenAhead(PackageManifest manifest, List<AssetInfo> infos, Type type)
+    {
+        var mode = Mode;
+        if (!mode.Verifies) return;
+        var records = infos
+            .Select(i => (Info: i, Record: manifest.FindBundle(i.BundleName)!))
+            .Where(x => !_bundles.ContainsKey(x.Record.FileName) && !_providers.ContainsKey((x.Record.FileName, x.Info.AssetPath, type)))
+            .Select(x => x.Record)
+            .DistinctBy(r => r.FileName, StringComparer.Ordinal)
+            .ToArray();
+        if (records.Length < 2) return;
+        var opened = new BundleContent?[records.Length];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) };
+        // Whatever fails here is met again, and reported, by the ordinary open.
+        try { Parallel.For(0, records.Length, options, i => opened[i] = mode.TryOpenCleanly(records[i])); }
+        catch (AggregateException) { }
+        for (int i = 0; i < records.Length; i++)
+            if (opened[i] is { } content) _openedAhead[records[i].FileName] = content;
     }
 
     AssetProvider ProviderFor(PackageManifest manifest, AssetInfo info, Type type)
@@ -261,7 +299,8 @@ public sealed class AssetPackage
     LoadedBundle OpenBundle(BundleRecord record)
     {
         if (_bundles.TryGetValue(record.FileName, out var open)) return open;
-        var loaded = new LoadedBundle(record, Mode.OpenBundle(record));
+        var content = _openedAhead.Remove(record.FileName, out var ahead) ? ahead : Mode.OpenBundle(record);
+        var loaded = new LoadedBundle(record, content);
         _bundles[record.FileName] = loaded;
         return loaded;
     }

@@ -123,6 +123,55 @@ public sealed class CacheFaultTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("truncated", true)]
+    [InlineData("flipped", false)]
+    public async Task AFolderLoadOverSeveralBundlesHealsTheDamagedOneAndUsesNoneOfItsBytes(string how, bool blocking)
+    {
+        var package = await NextRunAfter(() => Damage(CachedConfig, how));
+        var started = new List<string>();
+        package.BundleRefetchStarted += d => started.AddRange(d.FileNames);
+
+        var all = package.LoadAllAssetsAsync("Assets/AssetsPackage");
+        if (blocking) all.WaitForCompletion();
+        else
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!all.IsDone && DateTime.UtcNow < deadline)
+            {
+                AssetSystem.Update();
+                if (!all.IsDone) Thread.Sleep(1);
+            }
+        }
+
+        Assert.True(all.IsFromVerifiedPackage, all.Error);
+        Assert.Equal("hello", all.AllAssetObjects.OfType<TextAsset>().Single(t => t.Name == "texts").Text);
+        Assert.Equal([_config.FileName], started);
+        Assert.Single(_f.Server.Requests.For(BundleUrl(_config)));
+        Assert.True(CacheHoldsTheManifestsBytes(_config));
+        Assert.Equal(2, package.LoadedBundleCount);
+    }
+
+    [Fact]
+    public void OfflineAFolderLoadStopsAtTheDamagedBundleAndKeepsOpenOnlyWhatCameBeforeIt()
+    {
+        var data = _build.Manifest.Bundles.Single(b => b.Name.EndsWith("data", StringComparison.Ordinal));
+        string builtin = Path.Combine(_f.BuiltinRoot, PackageFixture.Package, data.FileName);
+        Damage(builtin, "flipped");
+        var damaged = File.ReadAllBytes(builtin);
+        var package = OfflinePackage();
+
+        var all = package.LoadAllAssetsAsync("Assets/AssetsPackage");
+        all.WaitForCompletion();
+
+        Assert.Equal(OperationStatus.Failed, all.Status);
+        Assert.Equal($"bundle '{data.FileName}' failed verification; the built-in copy is damaged and was left as it is", all.Error);
+        Assert.Empty(all.AllAssetObjects);
+        // The configuration bundle comes first in the manifest and was opened; the damaged one is not held.
+        Assert.Equal(1, package.LoadedBundleCount);
+        Assert.Equal(damaged, File.ReadAllBytes(builtin));
+    }
+
+    [Theory]
     [InlineData("flipped")]
     [InlineData("truncated")]
     public async Task WhenTheRefetchIsDamagedTooTheLoadFailsClearlyAndNothingIsCached(string how)

@@ -73,6 +73,25 @@ public sealed class PackageLoadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AFolderOverSeveralBundlesGivesItsAssetsInManifestOrderAndOpensEachBundleOnce()
+    {
+        var folder = _p.LoadAllAssetsAsync("Assets/AssetsPackage");
+        folder.WaitForCompletion();
+
+        Assert.True(folder.IsFromVerifiedPackage, folder.Error);
+        Assert.Equal(["Assets/AssetsPackage/Config/more.json", "Assets/AssetsPackage/Config/texts.txt", "Assets/AssetsPackage/Data/blob.bytes"],
+            folder.AllAssetInfos.Select(i => i.AssetPath));
+        Assert.Equal(["{\"a\":1}", "hello"], folder.AllAssetObjects.Take(2).Cast<TextAsset>().Select(t => t.Text));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_f.ContentRoot, "Assets/AssetsPackage/Data/blob.bytes")), ((TextAsset)folder.AllAssetObjects[2]).Bytes);
+        Assert.Equal(2, _p.LoadedBundleCount);
+        // Asked again, the same objects from the bundles already open.
+        var again = _p.LoadAllAssetsAsync("Assets/AssetsPackage");
+        again.WaitForCompletion();
+        Assert.Equal(folder.AllAssetObjects, again.AllAssetObjects);
+        Assert.Equal(2, _p.LoadedBundleCount);
+    }
+
+    [Fact]
     public void UnloadUnusedKeepsWhatHandlesHoldAndUnloadAllInvalidatesThem()
     {
         var held = _p.LoadAssetSync<TextAsset>("Assets/AssetsPackage/Config/texts");

@@ -30,6 +30,8 @@ sealed class OfflineMode(string builtinRoot, string publicKey) : PackageMode
     public override Task<PackageManifest> LoadManifestAsync(string packageName, string version, TimeSpan timeout, CancellationToken cancel) =>
         Task.Run(() => ReadBuiltinManifest(_folder, packageName, version, publicKey), cancel);
 
+    public override BundleContent? TryOpenCleanly(BundleRecord bundle) => ZipBundleContent.TryOpen(bundle.FileName, _store!.TryOpenMatching(bundle));
+
     public override BundleContent OpenBundle(BundleRecord bundle)
     {
         var data = _store!.OpenVerified(bundle, out string? error);

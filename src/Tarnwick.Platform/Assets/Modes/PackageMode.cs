@@ -24,6 +24,13 @@ abstract class PackageMode
     /// <summary>Opens a bundle, verified; throws <see cref="PackageException"/> (a mismatching cached file is removed first).</summary>
     public abstract BundleContent OpenBundle(BundleRecord bundle);
 
+    /// <summary>
+    /// The bundle opened as <see cref="OpenBundle"/> opens it, when that needs no removal and reports no error;
+    /// null otherwise, and <see cref="OpenBundle"/> then reports and heals it in its turn. Safe to call from
+    /// several threads at once, so that many bundles can be hashed side by side.
+    /// </summary>
+    public virtual BundleContent? TryOpenCleanly(BundleRecord bundle) => null;
+
     /// <summary>Removes cached files; returns how many.</summary>
     public virtual int Clear(ClearCacheMode mode, PackageManifest? active) => 0;
 }

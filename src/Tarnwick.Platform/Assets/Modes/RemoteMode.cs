@@ -134,6 +134,9 @@ sealed class RemoteMode : PackageMode
     public override IReadOnlyList<BundleRecord> Missing(PackageManifest manifest) =>
         manifest.Bundles.Where(b => !_store!.Has(b) && _builtin?.Has(b) != true).ToList();
 
+    // Only the first place a bundle is looked for; the fallbacks are for the ordinary open.
+    public override BundleContent? TryOpenCleanly(BundleRecord bundle) => ZipBundleContent.TryOpen(bundle.FileName, _store!.TryOpenMatching(bundle));
+
     public override BundleContent OpenBundle(BundleRecord bundle)
     {
         // A damaged cached file is removed; the built-in copy may still hold a good one.

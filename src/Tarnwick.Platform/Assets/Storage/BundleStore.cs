@@ -44,23 +44,41 @@ abstract class BundleStore
     {
         error = null;
         var stream = TryOpen(bundle.FileName);
-        if (stream == null) return null;
-        bool matches;
-        try { matches = BundleHash.Matches(stream, bundle); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        bool? matches = stream == null ? null : MatchesOrCloses(stream, bundle);
+        if (matches == true) return stream;
+        if (matches == false)
         {
-            stream.Dispose();
-            return null;
+            error = $"bundle '{bundle.FileName}' failed verification" + (IsWritable ? "; it was removed from the cache" : "; the built-in copy is damaged and was left as it is");
+            if (IsWritable) Remove(bundle.FileName);
         }
-        if (matches)
-        {
-            stream.Position = 0;
-            return stream;
-        }
-        stream.Dispose();
-        error = $"bundle '{bundle.FileName}' failed verification" + (IsWritable ? "; it was removed from the cache" : "; the built-in copy is damaged and was left as it is");
-        if (IsWritable) Remove(bundle.FileName);
         return null;
+    }
+
+    /// <summary>
+    /// The bundle, checked as <see cref="OpenVerified"/> checks it, when it matches; null otherwise, with
+    /// nothing removed and no error (<see cref="OpenVerified"/> reports and heals it). Safe to call from
+    /// several threads at once.
+    /// </summary>
+    public Stream? TryOpenMatching(BundleRecord bundle)
+    {
+        Stream? stream;
+        try { stream = TryOpen(bundle.FileName); }
+        catch (PackageException) { return null; }
+        return stream != null && MatchesOrCloses(stream, bundle) == true ? stream : null;
+    }
+
+    /// <summary>
+    /// True, with the stream back at its start for the zip reader, when its bytes are the bundle's; false when
+    /// they differ, null when they could not be read. The stream is closed unless true.
+    /// </summary>
+    static bool? MatchesOrCloses(Stream stream, BundleRecord bundle)
+    {
+        bool? matches;
+        try { matches = BundleHash.Matches(stream, bundle); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { matches = null; }
+        if (matches == true) stream.Position = 0;
+        else stream.Dispose();
+        return matches;
     }
 
     internal static void TryDelete(string path)

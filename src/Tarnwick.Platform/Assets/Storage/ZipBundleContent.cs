@@ -24,6 +24,14 @@ sealed class ZipBundleContent : BundleContent
         }
     }
 
+    /// <summary>The content of a verified stream, or null (the stream closed) when there is none or it is not a readable zip.</summary>
+    public static ZipBundleContent? TryOpen(string fileName, Stream? verified)
+    {
+        if (verified == null) return null;
+        try { return new ZipBundleContent(fileName, verified); }
+        catch (PackageException) { return null; }
+    }
+
     public override bool Contains(string entry) => _entries.ContainsKey(entry);
 
     public override byte[] Read(string entry)
