@@ -46,7 +46,7 @@ public sealed class AppSession : IDisposable
         Host.RunFrames(1);
         Frames++;
         if (ScriptsFrame == 0 || Frames == ScriptsFrame + 1) _phases.MarkFrame(Frames);
-        if (ScriptsFrame == 0 && XLuaManager.HasInstance && XLuaManager.Instance.IsGameStarted)
+        if (ScriptsFrame == 0 && XLuaManager.InstanceIn(Host) is { IsGameStarted: true })
         {
             ScriptsFrame = Frames;
             Log.Info($"Scripts running {AppRunner.SinceProcessStart().TotalMilliseconds:F0} ms after process start (frame {Frames})");

@@ -9,7 +9,10 @@ namespace Tarnwick.Engine;
 /// </summary>
 public static class SceneLoader
 {
-    public static string? CurrentScene { get; private set; }
+    static readonly PerHost<string?> Scenes = new();
+
+    /// <summary>The scene the current host loaded last.</summary>
+    public static string? CurrentScene { get => Scenes.Value; private set => Scenes.Value = value; }
 
     public static bool Exists(string name) => Resources.Exists("Scenes/" + name);
 

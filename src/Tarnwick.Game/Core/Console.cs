@@ -21,7 +21,10 @@ public static class Console
     }
 
     internal static bool isRunLocalLua = false;
-    internal static int localIsHasAssets = -1;
+    static readonly PerHost<int> LocalAssetsChecked = new(static () => -1);
+
+    /// <summary>-1 until the host's run has looked; then 1 when its local asset copy was complete, else 0.</summary>
+    internal static int localIsHasAssets { get => LocalAssetsChecked.Value; set => LocalAssetsChecked.Value = value; }
 
     public static string PlatformName => AppInfo.Platform switch
     {

@@ -35,6 +35,9 @@ public class SingletonMono<T> : Component where T : SingletonMono<T>, new()
     /// <summary>True when a live Instances.Value exists, without creating one.</summary>
     public static bool HasInstance => Instances.Value != null && Instances.Value.IsAlive;
 
+    /// <summary>The live manager of the given host, or null (nothing is created); whichever host is current.</summary>
+    public static T? InstanceIn(EngineHost host) => Instances.Of(host) is { IsAlive: true } made ? made : null;
+
     /// <summary>Called once right after <see cref="Instance"/> added the component.</summary>
     public virtual void Init() { }
 }

@@ -7,7 +7,6 @@ namespace Tarnwick.Game.Tests.Net;
 sealed class LogCapture : IDisposable
 {
     readonly ConcurrentQueue<LogEntry> _entries = new();
-    readonly bool _wroteToStderr = Log.WriteToStderr;
 
     public LogCapture()
     {
@@ -23,9 +22,5 @@ sealed class LogCapture : IDisposable
 
     public IEnumerable<string> Lines(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
 
-    public void Dispose()
-    {
-        Log.RemoveListener(OnEntry);
-        Log.WriteToStderr = _wroteToStderr;
-    }
+    public void Dispose() => Log.RemoveListener(OnEntry);
 }

@@ -53,7 +53,10 @@ public class NetScriptTests : IClassFixture<HttpServerFixture>
                                                      function(state) states[#states + 1] = state end)
             """);
         t.RunUntil(() => lua.DoString("return states[1]")[0] is "Success", "the connection");
-        var session = _server.Game.Sessions.Single(s => s.Id == accepted + 1);
+        // The client hears the handshake's answer before the server has recorded its side of the connection.
+        GameSession? found = null;
+        t.RunUntil(() => (found = _server.Game.Sessions.SingleOrDefault(s => s.Id == accepted + 1)) != null, "the server's side of the connection");
+        var session = found!;
 
         // A negative length, a message over the 4 MiB the client reads, then good frames in messages of their own.
         var pushes = Task.Run(async () =>

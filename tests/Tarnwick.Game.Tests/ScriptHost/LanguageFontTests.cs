@@ -23,11 +23,7 @@ public sealed class LanguageFontTests : IDisposable
         _f.Host.FontData = new LanguageFontData { zh_font = "ZhFont", en_font = "EnFont" };
     }
 
-    public void Dispose()
-    {
-        AssetSystem.Destroy();
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     RichTextFontAsset? Current()
     {

@@ -19,11 +19,7 @@ public sealed class ScratchCardScreenTests : IDisposable
 {
     readonly ScriptHostFixture _f = new();
 
-    public void Dispose()
-    {
-        AssetSystem.Destroy();
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     /// <summary>The rewards and scratch-card folders of the sample package, built and made the default package.</summary>
     void InstallPackage()

@@ -2,7 +2,6 @@ using Tarnwick.Platform.Tests.Lua.Samples;
 
 namespace Tarnwick.Platform.Tests.Lua;
 
-[Collection(Samples.SampleStatics.Name)]
 public sealed class BindingCallTests : IDisposable
 {
     readonly ScriptRuntimeFixture _lua = new();

@@ -6,7 +6,6 @@ using Tarnwick.Platform.Tests.Lua.Samples;
 namespace Tarnwick.Platform.Tests.Lua;
 
 /// <summary>The process outlives every script mistake and every .NET failure behind a script call.</summary>
-[Collection(Samples.SampleStatics.Name)]
 public sealed class BindingSafetyTests : IDisposable
 {
     readonly ScriptRuntimeFixture _lua = new();

@@ -4,7 +4,6 @@ using Tarnwick.Platform.Tests.Lua.Samples;
 
 namespace Tarnwick.Platform.Tests.Lua;
 
-[Collection(Samples.SampleStatics.Name)]
 public sealed class LuaRoutineTests : IDisposable
 {
     readonly ScriptRuntimeFixture _lua = new();

@@ -3,7 +3,6 @@ using Tarnwick.Platform.Lua;
 
 namespace Tarnwick.Platform.Tests.Lua;
 
-[Collection(Samples.SampleStatics.Name)]
 public sealed class ModuleLoaderTests : IDisposable
 {
     readonly ScriptRuntimeFixture _lua = new();

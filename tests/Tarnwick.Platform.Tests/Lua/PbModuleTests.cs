@@ -6,7 +6,6 @@ using Label = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Label;
 
 namespace Tarnwick.Platform.Tests.Lua;
 
-[Collection(Samples.SampleStatics.Name)]
 public sealed class PbModuleTests : IDisposable
 {
     readonly ScriptRuntimeFixture _lua = new();

@@ -1,6 +1,5 @@
 namespace Tarnwick.Platform.Tests.Lua;
 
-[Collection(Samples.SampleStatics.Name)]
 public sealed class SandboxTests : IDisposable
 {
     readonly ScriptRuntimeFixture _lua = new();

@@ -3,7 +3,6 @@ using Tarnwick.Platform.Tests.Lua.Samples;
 
 namespace Tarnwick.Platform.Tests.Lua;
 
-[Collection(Samples.SampleStatics.Name)]
 public sealed class ScriptReferenceTests : IDisposable
 {
     readonly ScriptRuntimeFixture _lua = new();

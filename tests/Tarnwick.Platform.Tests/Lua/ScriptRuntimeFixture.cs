@@ -8,9 +8,6 @@ public sealed class ScriptRuntimeFixture : IDisposable
 {
     public ScriptRuntimeFixture()
     {
-        Probe.Reset();
-        Inbox.Items.Clear();
-        Counter.Made = 0;
         var classes = new LuaClassRegistry()
             .Register(typeof(Probe))
             .Register<Counter>()
@@ -29,10 +26,5 @@ public sealed class ScriptRuntimeFixture : IDisposable
     /// <summary>Runs a chunk that must fail and gives the error text.</summary>
     public string Error(string chunk) => Assert.Throws<LuaScriptException>(() => Runtime.DoString(chunk)).Message;
 
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        Probe.Reset();
-        Inbox.Items.Clear();
-    }
+    public void Dispose() => Runtime.Dispose();
 }

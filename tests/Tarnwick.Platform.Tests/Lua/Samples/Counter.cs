@@ -7,7 +7,10 @@ public class Counter
     public Counter(int start) => Count = start;
     public Counter(string name, int start = 1) { Name = name; Count = start; }
 
-    public static int Made { get; set; }
+    static readonly AsyncLocal<int> MadeSoFar = new();
+
+    /// <summary>Counted per test (and what it runs), so tests side by side count their own.</summary>
+    public static int Made { get => MadeSoFar.Value; set => MadeSoFar.Value = value; }
     public const int Limit = 99;
 
     public int Count { get; set; }

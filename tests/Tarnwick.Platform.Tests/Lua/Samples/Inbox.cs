@@ -6,7 +6,10 @@ namespace Tarnwick.Platform.Tests.Lua.Samples;
 /// <summary>Keeps what scripts hand to .NET: references, delegates and routines.</summary>
 public static class Inbox
 {
-    public static List<object?> Items { get; } = [];
+    static readonly AsyncLocal<List<object?>?> Kept = new();
+
+    /// <summary>What the calling test's scripts handed over; tests side by side each have their own.</summary>
+    public static List<object?> Items => Kept.Value ??= [];
 
     public static void Put(object? item) => Items.Add(item);
     public static void PutTable(ScriptTable? t) => Items.Add(t);

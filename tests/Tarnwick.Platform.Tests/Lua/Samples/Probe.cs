@@ -3,16 +3,14 @@ namespace Tarnwick.Platform.Tests.Lua.Samples;
 /// <summary>Takes one value of each kind from a script and hands it back, remembering what .NET received.</summary>
 public static class Probe
 {
-    public static object? Last { get; set; }
-    public static bool FinallyRan { get; set; }
-    public static Action? Hook { get; set; }
+    // Each test (and what it runs) has its own: tests side by side never see each other's values.
+    static readonly AsyncLocal<object?> LastSeen = new();
+    static readonly AsyncLocal<bool> FinallySeen = new();
+    static readonly AsyncLocal<Action?> Hooks = new();
 
-    public static void Reset()
-    {
-        Last = null;
-        FinallyRan = false;
-        Hook = null;
-    }
+    public static object? Last { get => LastSeen.Value; set => LastSeen.Value = value; }
+    public static bool FinallyRan { get => FinallySeen.Value; set => FinallySeen.Value = value; }
+    public static Action? Hook { get => Hooks.Value; set => Hooks.Value = value; }
 
     public static bool Bool(bool v) => Keep(v);
     public static sbyte SByte(sbyte v) => Keep(v);
