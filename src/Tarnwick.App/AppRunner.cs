@@ -36,17 +36,16 @@ public sealed class AppRunner(AppOptions options)
 
     public int Run()
     {
-        using var session = Start();
+        // A window's first frame is played while the window opens, unless it is the one to be pictured.
+        using var session = Start(firstFrameBesideWindow: options.Screenshot == null || options.Frames != 1);
         var backend = session.Host.Backend;
-        while (!session.Host.QuitRequested)
+        bool goOn = session.Frames == 0 || GoesOn(session);
+        while (goOn && !session.Host.QuitRequested)
         {
             if (options.Screenshot != null && options.Frames is { } last && session.Frames == last - 1)
                 backend.CaptureNextFrame(options.Screenshot);
             session.RunFrame();
-            // The frame after the scripts started is the one that called their Update.
-            if (options.QuitAfterBoot && session.ScriptsFrame > 0 && session.Frames > session.ScriptsFrame) break;
-            if (AfterFrame != null && !AfterFrame(session.Host)) break;
-            if (options.Frames is { } n && session.Frames >= n) break;
+            goOn = GoesOn(session);
         }
         if (options.Screenshot != null && options.Frames == null)
         {
@@ -57,16 +56,27 @@ public sealed class AppRunner(AppOptions options)
         return 0;
     }
 
+    /// <summary>After each frame of a run: whether the next one runs.</summary>
+    bool GoesOn(AppSession session)
+    {
+        // The frame after the scripts started is the one that called their Update.
+        if (options.QuitAfterBoot && session.ScriptsFrame > 0 && session.Frames > session.ScriptsFrame) return false;
+        if (AfterFrame != null && !AfterFrame(session.Host)) return false;
+        return options.Frames is not { } n || session.Frames < n;
+    }
+
     /// <summary>
     /// Sets the game up as <see cref="Run"/> does (settings, backend, host, first scene, play mode) and hands
     /// it over to be stepped frame by frame; disposing the session shuts it down.
     /// </summary>
-    public AppSession Start()
+    public AppSession Start() => Start(firstFrameBesideWindow: false);
+
+    AppSession Start(bool firstFrameBesideWindow)
     {
         var session = new AppSession(UnheldStartUp, Phases);
         try
         {
-            Open(session);
+            Open(session, firstFrameBesideWindow);
             return session;
         }
         catch
@@ -76,7 +86,7 @@ public sealed class AppRunner(AppOptions options)
         }
     }
 
-    void Open(AppSession session)
+    void Open(AppSession session, bool firstFrameBesideWindow)
     {
         string content = Path.GetFullPath(options.Content ?? FindContentFolder());
         if (!Directory.Exists(content)) throw new BootException($"content folder '{content}' not found (use --content DIR)");
@@ -90,10 +100,47 @@ public sealed class AppRunner(AppOptions options)
         var warmup = StartUpWarmup.Start(content, scene);
         Phases.Mark("warm-up started");
 
-        // The window opens on this thread (the frame loop's); the settings and the sound device meanwhile on the pool.
         var settings = Task.Run(() => LoadSettings(content));
-        IBackend backend = CreateBackend(out var audioDevice);
+        if (options.Headless)
+        {
+            SetUp(session, new HeadlessBackend(WindowWidth, WindowHeight, paceFrames: PaceHeadless), null, settings, content, scene, warmup);
+            return;
+        }
+        if (!DisplayCheck.HasDisplay(out var reason))
+            throw new BootException($"{reason}: run with --headless, or under xvfb-run");
+        // The window opens on this thread, the frame loop's, and that takes most of a start. Meanwhile the
+        // sound device opens on the pool, and another thread sets the game up on a stand-in without a window
+        // (for a run also playing its first frame, which no window could show yet); then this thread takes
+        // the host over onto the window.
+        var audioDevice = Task.Run(RaylibAudioDevice.Open);
+        var besideWindow = StartUpThread.Run(() =>
+        {
+            SetUp(session, new HeadlessBackend(WindowWidth, WindowHeight), audioDevice, settings, content, scene, warmup);
+            if (firstFrameBesideWindow) session.RunFrame();
+        });
+        RaylibBackend window;
+        try { window = new RaylibBackend(WindowWidth, WindowHeight, "Tarnwick"); }
+        catch (InvalidOperationException e)
+        {
+            // The set-up beside it ends first: the failed start's clean-up takes its host.
+            besideWindow.Wait(JoinTimeout);
+            throw new BootException(e.Message, e);
+        }
         Phases.Mark("window");
+        try { Join(besideWindow, "the set-up beside the window"); }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+        session.Host.HandOver(window);
+        Phases.Mark("hand-over to the window");
+    }
+
+    /// <summary>Settings, host, sound, dev channel and first scene, on the backend the host starts on.</summary>
+    void SetUp(AppSession session, IBackend backend, Task<Tarnwick.Engine.Audio.IAudioDevice>? audioDevice, Task<InstallationSettings?> settings,
+        string content, string scene, StartUpWarmup warmup)
+    {
         if (Join(settings, "the installation settings") is { } read) InstallationSettings.Use(read);
         Phases.Mark("settings");
         if (options.Cdn != null) InstallationSettings.Current.Set("cdnRoot", options.Cdn);
@@ -110,7 +157,7 @@ public sealed class AppRunner(AppOptions options)
         var audio = session.Audio = audioDevice == null ? null : Join(audioDevice, "the sound device");
         if (audio != null) Tarnwick.Engine.Audio.AudioMixer.Of(host).Device = audio;
         Phases.Mark("sound device");
-        Log.Info($"Tarnwick starting: content '{content}', data '{app.PersistentDataPath}', {(backend.HasWindow ? "window" : "headless")}, "
+        Log.Info($"Tarnwick starting: content '{content}', data '{app.PersistentDataPath}', {(options.Headless ? "headless" : "window")}, "
                  + $"{SinceProcessStart().TotalMilliseconds:F0} ms after process start");
         session.DevSdk = DevSdkBridge.Start();
         Phases.Mark("dev SDK channel");
@@ -147,18 +194,6 @@ public sealed class AppRunner(AppOptions options)
             "web" => Tarnwick.Platform.Assets.PlayMode.Web,
             _ => Tarnwick.Platform.Assets.PlayMode.Host,
         };
-    }
-
-    /// <summary>The window (or none), and for a window the sound device, which opens on the pool meanwhile.</summary>
-    IBackend CreateBackend(out Task<Tarnwick.Engine.Audio.IAudioDevice>? audio)
-    {
-        audio = null;
-        if (options.Headless) return new HeadlessBackend(WindowWidth, WindowHeight, paceFrames: PaceHeadless);
-        if (!DisplayCheck.HasDisplay(out var reason))
-            throw new BootException($"{reason}: run with --headless, or under xvfb-run");
-        audio = Task.Run(RaylibAudioDevice.Open);
-        try { return new RaylibBackend(WindowWidth, WindowHeight, "Tarnwick"); }
-        catch (InvalidOperationException e) { throw new BootException(e.Message, e); }
     }
 
     static readonly TimeSpan JoinTimeout = TimeSpan.FromSeconds(30);

@@ -28,6 +28,7 @@ sealed class StartUpWarmup
         _ = _scene.ContinueWith(scene => LearnComponents(resources, scene.GetAwaiter().GetResult()), TaskScheduler.Default);
         _ = Task.Run(() => AppRunner.ProcessStart.Value);
         _ = Task.Run(WarmPackageReading);
+        _ = Task.Run(WarmScripts);
     }
 
     public static StartUpWarmup Start(string content, string scene) => new(content, scene);
@@ -122,6 +123,21 @@ sealed class StartUpWarmup
         using var read = new ZipArchive(zip, ZipArchiveMode.Read);
         using var back = read.Entries[0].Open();
         back.ReadByte();
+    }
+
+    /// <summary>
+    /// The script binding's first use (its native library, the runtime's bootstrap, the class tables and one
+    /// member call of each kind: a constructor, a property, an enum value) in a runtime of its own that is
+    /// thrown away. The game's runtime, made frames later, finds that machinery ready; the scene is untouched.
+    /// </summary>
+    static void WarmScripts()
+    {
+        try
+        {
+            using var lua = new Tarnwick.Platform.Lua.LuaRuntime(ScriptClasses.Registry);
+            lua.DoString("local v = CS.Vector2(1, 2) local c = CS.Color(v.x, v.y, 0.5, 1) local a = CS.TextAnchor.MiddleCenter", "warm-up");
+        }
+        catch (Exception e) when (e is Tarnwick.Platform.Lua.LuaScriptException or InvalidOperationException or DllNotFoundException) { }
     }
 
     static void WarmDefaultFont(string content)

@@ -25,7 +25,7 @@ public sealed class EngineHost : IDisposable
     readonly List<Component> _pendingStart = new();
     readonly List<EngineObject> _destroyQueue = new();
     readonly List<(IFrameSystem System, int Order)>[] _systems;
-    readonly SynchronizationContext? _previousContext;
+    SynchronizationContext? _previousContext;
     double _lastNow = double.NaN;
     double _startNow;
     bool _listsDirty;
@@ -64,10 +64,31 @@ public sealed class EngineHost : IDisposable
         CurrentHost.Value = this;
     }
 
+    /// <summary>
+    /// Moves the host, between frames, onto <paramref name="backend"/> and onto the calling thread, which runs
+    /// its frames from now on: a start that set the host up and ran its first frame beside the opening window
+    /// hands it to the window's thread this way. The backend it ran on until now is disposed.
+    /// </summary>
+    public void HandOver(IBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (_disposed) throw new ObjectDisposedException(nameof(EngineHost));
+        var before = Backend;
+        Backend = backend;
+        before.Dispose();
+        MainContext.MoveToCurrentThread();
+        if (SynchronizationContext.Current != MainContext)
+        {
+            _previousContext = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(MainContext);
+        }
+        BecomeCurrent();
+    }
+
     public static EngineHost RequireCurrent() =>
         Current ?? throw new InvalidOperationException("no engine host is running");
 
-    public IBackend Backend { get; }
+    public IBackend Backend { get; private set; }
     public AppState App { get; }
     public ScreenState ScreenState { get; }
     public TimeState TimeState { get; } = new();

@@ -10,9 +10,12 @@ public sealed class MainThreadContext : SynchronizationContext
 {
     readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
     static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(30);
-    readonly int _threadId = Environment.CurrentManagedThreadId;
+    int _threadId = Environment.CurrentManagedThreadId;
 
-    public bool IsMainThread => Environment.CurrentManagedThreadId == _threadId;
+    public bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _threadId);
+
+    /// <summary>Makes the calling thread the main thread (the host moved there, between frames).</summary>
+    internal void MoveToCurrentThread() => Volatile.Write(ref _threadId, Environment.CurrentManagedThreadId);
 
     public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
 

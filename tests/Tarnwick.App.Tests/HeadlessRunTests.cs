@@ -65,11 +65,11 @@ public class HeadlessRunTests
             return;
         }
         // Every phase from the runtime's start to the frames, each with its time, the JIT's share and the memory held.
-        string[] names = ["runtime to Main", "options", "window", "settings", "host", "first scene", "frame 1"];
+        string[] names = ["runtime to Main", "options", "settings", "host", "first scene", "frame 1"];
         foreach (var name in names)
             Assert.Contains(debug, m => m.StartsWith($"start-up phase '{name}': ", StringComparison.Ordinal));
-        var window = debug.Single(m => m.StartsWith("start-up phase 'window': ", StringComparison.Ordinal));
-        Assert.Matches(@"^start-up phase 'window': \d+\.\d ms, \d+ methods jitted in \d+\.\d ms; at \d+ ms: managed heap \d+\.\d MiB, resident \d+\.\d MiB \(peak \d+\.\d\)$", window);
+        var host = debug.Single(m => m.StartsWith("start-up phase 'host': ", StringComparison.Ordinal));
+        Assert.Matches(@"^start-up phase 'host': \d+\.\d ms \(\d+\.\d ms of CPU\), \d+ methods jitted in \d+\.\d ms; at \d+ ms: managed heap \d+\.\d MiB, resident \d+\.\d MiB \(peak \d+\.\d\)$", host);
     }
 
     [Fact]

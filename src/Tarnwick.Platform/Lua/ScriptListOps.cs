@@ -15,6 +15,8 @@ internal static class ScriptListOps
     public static Type? ElementType(Type type)
     {
         if (type.IsArray) return type.GetArrayRank() == 1 ? Usable(type.GetElementType()!) : null;
+        // Every list is enumerable; asking that is cheap, while a type's interface list is built by reflection.
+        if (!typeof(System.Collections.IEnumerable).IsAssignableFrom(type)) return null;
         foreach (var i in type.GetInterfaces().Prepend(type))
             if (i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IList<>))
                 return Usable(i.GetGenericArguments()[0]);
