@@ -263,7 +263,8 @@ public sealed class AssetPackage
     void OpenAhead(PackageManifest manifest, List<AssetInfo> infos, Type type)
     {
         var mode = Mode;
-        if (!mode.Verifies) return;
+        // A load made while decoding another's assets opens its bundles in its turn.
+        if (!mode.Verifies || _openedAhead.Count > 0) return;
         var records = infos
             .Select(i => (Info: i, Record: manifest.FindBundle(i.BundleName)!))
             .Where(x => !_bundles.ContainsKey(x.Record.FileName) && !_providers.ContainsKey((x.Record.FileName, x.Info.AssetPath, type)))
