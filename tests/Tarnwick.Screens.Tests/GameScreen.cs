@@ -29,6 +29,9 @@ public sealed class GameScreen : IAsyncDisposable
 {
     public const string CdnPath = "Kelmorra/TESTCDN/PC/v1.1.0";
 
+    /// <summary>The seed of every game's chance.</summary>
+    public const int ChanceSeed = 20240;
+
     readonly string _root = Directory.CreateTempSubdirectory("tarnwick-screen-").FullName;
     readonly ECDsa _key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
     readonly FakeClock _clock = new();
@@ -139,8 +142,14 @@ public sealed class GameScreen : IAsyncDisposable
         {
             Clock = _clock,
             PaceHeadless = false,
-            OnBoot = host => host.Preferences.SetInt(LanguageManager.LANGUAGE_TYPE_KEY,
-                (int)(english ? SystemLanguage.English : SystemLanguage.ChineseSimplified)),
+            OnBoot = host =>
+            {
+                host.Preferences.SetInt(LanguageManager.LANGUAGE_TYPE_KEY,
+                    (int)(english ? SystemLanguage.English : SystemLanguage.ChineseSimplified));
+                // The game's chance (coin bursts, sparks) is seeded per game, so each run of a screen test
+                // draws the same pictures whichever tests run beside it.
+                RandomSource.Seed(ChanceSeed);
+            },
         };
         _session = runner.Start();
         // Added with the game's host current, so the listener hears the game whoever runs its frames.
