@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Tarnwick.App;
@@ -246,6 +247,9 @@ public sealed class GameScreen : IAsyncDisposable
         Click("LoginWindow", "_start");
         RunUntil(() => SceneObject.Find("LoginWindow") == null, "the lobby");
         Frames(2);
+        // The scripts draw from the runtime's own chance (the prize draws, the scratch cells): seeded as the game's is.
+        _ = Host;
+        XLuaManager.Instance.Env.DoString(string.Create(CultureInfo.InvariantCulture, $"math.randomseed({ChanceSeed})"));
     }
 
     public async ValueTask DisposeAsync()
