@@ -100,10 +100,9 @@ public sealed class AppRunner(AppOptions options)
         var warmup = StartUpWarmup.Start(content, scene);
         Phases.Mark("warm-up started");
 
-        var settings = Task.Run(() => LoadSettings(content));
         if (options.Headless)
         {
-            SetUp(session, new HeadlessBackend(WindowWidth, WindowHeight, paceFrames: PaceHeadless), null, settings, content, scene, warmup);
+            SetUp(session, new HeadlessBackend(WindowWidth, WindowHeight, paceFrames: PaceHeadless), null, content, scene, warmup);
             return;
         }
         if (!DisplayCheck.HasDisplay(out var reason))
@@ -115,7 +114,7 @@ public sealed class AppRunner(AppOptions options)
         var audioDevice = Task.Run(RaylibAudioDevice.Open);
         var besideWindow = StartUpThread.Run(() =>
         {
-            SetUp(session, new HeadlessBackend(WindowWidth, WindowHeight), audioDevice, settings, content, scene, warmup);
+            SetUp(session, new HeadlessBackend(WindowWidth, WindowHeight), audioDevice, content, scene, warmup);
             if (firstFrameBesideWindow) session.RunFrame();
         });
         RaylibBackend window;
@@ -138,10 +137,9 @@ public sealed class AppRunner(AppOptions options)
     }
 
     /// <summary>Settings, host, sound, dev channel and first scene, on the backend the host starts on.</summary>
-    void SetUp(AppSession session, IBackend backend, Task<Tarnwick.Engine.Audio.IAudioDevice>? audioDevice, Task<InstallationSettings?> settings,
-        string content, string scene, StartUpWarmup warmup)
+    void SetUp(AppSession session, IBackend backend, Task<Tarnwick.Engine.Audio.IAudioDevice>? audioDevice, string content, string scene, StartUpWarmup warmup)
     {
-        if (Join(settings, "the installation settings") is { } read) InstallationSettings.Use(read);
+        if (LoadSettings(content) is { } read) InstallationSettings.Use(read);
         Phases.Mark("settings");
         if (options.Cdn != null) InstallationSettings.Current.Set("cdnRoot", options.Cdn);
         var app = new AppState

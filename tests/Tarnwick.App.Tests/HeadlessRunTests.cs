@@ -87,7 +87,7 @@ public class HeadlessRunTests
     [InlineData(null, "not found")]
     public void Settings_that_cannot_be_read_are_a_boot_failure_with_their_reason(string? text, string reason)
     {
-        // The settings are read on the pool while the window opens; their failure must still end the boot.
+        // The settings are read beside the opening window; their failure must still end the boot.
         string folder = Directory.CreateTempSubdirectory("tarnwick-app-").FullName;
         string settings = Path.Combine(folder, "settings.json");
         if (text != null) File.WriteAllText(settings, text);

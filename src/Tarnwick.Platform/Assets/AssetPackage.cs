@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tarnwick.Engine;
 using Tarnwick.Engine.IO;
 using Tarnwick.Platform.Assets.Download;
@@ -240,7 +241,7 @@ public sealed class AssetPackage
         var one = manifest.FindByLocation(location);
         var infos = (one != null ? manifest.AssetsOf(one.BundleName) : manifest.AssetsBelow(location)).ToList();
         if (infos.Count == 0) throw new PackageException($"location '{location}' is not in package '{PackageName}'");
-        OpenAhead(manifest, infos, type);
+        var ahead = OpenAhead(manifest, infos, type);
         try
         {
             var providers = infos.Select(i => (i, ProviderFor(manifest, i, type))).ToList();
@@ -249,35 +250,57 @@ public sealed class AssetPackage
         }
         finally
         {
-            // What a failed load did not reach was only opened and checked: closing it leaves no trace.
-            foreach (var content in _openedAhead.Values) content.Dispose();
-            _openedAhead.Clear();
+            // What a failed load did not reach was only opened, checked and read: dropping it leaves no trace.
+            foreach (var (fileName, content) in ahead)
+            {
+                content.ForgetReadAhead();
+                if (_openedAhead.Remove(fileName)) content.Dispose();
+            }
         }
     }
 
+    // Bounds what a load of many assets holds beyond the assets themselves while it reads ahead.
+    const long ReadAheadBytes = 64L * 1024 * 1024;
+
     /// <summary>
-    /// Opens the bundles that a load of many assets still needs on several threads, so that their hashes are
-    /// computed side by side; the assets are then decoded one after another in manifest order, as before. A
-    /// bundle that does not open cleanly is left to the ordinary open, which reports and heals it in its turn.
+    /// Opens the bundles that a load of many assets still needs on several threads, and reads the entries it
+    /// will ask for, so that hashing and inflating run side by side; the assets are then decoded one after
+    /// another in manifest order, as before. A bundle that does not open cleanly is left to the ordinary open,
+    /// which reports and heals it in its turn.
     /// </summary>
-    void OpenAhead(PackageManifest manifest, List<AssetInfo> infos, Type type)
+    List<(string FileName, BundleContent Content)> OpenAhead(PackageManifest manifest, List<AssetInfo> infos, Type type)
     {
         var mode = Mode;
-        if (!mode.Verifies) return;
-        var records = infos
+        // A load made while decoding another's assets opens its bundles in its turn.
+        if (!mode.Verifies || _openedAhead.Count > 0) return [];
+        var wanted = infos
             .Select(i => (Info: i, Record: manifest.FindBundle(i.BundleName)!))
             .Where(x => !_bundles.ContainsKey(x.Record.FileName) && !_providers.ContainsKey((x.Record.FileName, x.Info.AssetPath, type)))
-            .Select(x => x.Record)
-            .DistinctBy(r => r.FileName, StringComparer.Ordinal)
+            .GroupBy(x => x.Record.FileName, StringComparer.Ordinal)
+            .Select(g => (g.First().Record, Entries: g.Select(x => x.Info.AssetPath).ToArray()))
             .ToArray();
-        if (records.Length < 2) return;
-        var opened = new BundleContent?[records.Length];
+        if (wanted.Length < 2) return [];
+        var opened = new BundleContent?[wanted.Length];
+        var budget = new StrongBox<long>(ReadAheadBytes);
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) };
-        // Whatever fails here is met again, and reported, by the ordinary open.
-        try { Parallel.For(0, records.Length, options, i => opened[i] = mode.TryOpenCleanly(records[i])); }
+        // Whatever fails here is met again, and reported, by the ordinary open and read.
+        try
+        {
+            Parallel.For(0, wanted.Length, options, i =>
+            {
+                opened[i] = mode.TryOpenCleanly(wanted[i].Record);
+                opened[i]?.ReadAhead(wanted[i].Entries, budget);
+            });
+        }
         catch (AggregateException) { }
-        for (int i = 0; i < records.Length; i++)
-            if (opened[i] is { } content) _openedAhead[records[i].FileName] = content;
+        var ahead = new List<(string, BundleContent)>();
+        for (int i = 0; i < wanted.Length; i++)
+        {
+            if (opened[i] is not { } content) continue;
+            _openedAhead[wanted[i].Record.FileName] = content;
+            ahead.Add((wanted[i].Record.FileName, content));
+        }
+        return ahead;
     }
 
     AssetProvider ProviderFor(PackageManifest manifest, AssetInfo info, Type type)

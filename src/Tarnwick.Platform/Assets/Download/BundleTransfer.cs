@@ -15,20 +15,42 @@ sealed class BundleTransfer(BundleRecord bundle, BundleStore store, Action<long>
 {
     const int ChunkSize = 81920;
 
-    public string PartPath => Path.Combine(store.TempFolder, bundle.FileName + ".part");
+    const string PartSuffix = ".part";
+
+    public string PartPath => Path.Combine(store.TempFolder, bundle.FileName + PartSuffix);
 
     /// <summary>Bytes of a usable partial file (0 when there is none or it is already too long).</summary>
-    public long ExistingBytes()
+    public long ExistingBytes() => Usable(new FileInfo(PartPath), bundle);
+
+    static long Usable(FileInfo part, BundleRecord bundle) => part.Exists && part.Length <= bundle.Size ? part.Length : 0;
+
+    /// <summary>
+    /// <see cref="ExistingBytes"/> of any bundle of the store from one listing of its temp folder, for the
+    /// totals over a whole download: a fresh download has no partial files, and then no file is looked up.
+    /// </summary>
+    public static Func<BundleRecord, long> ExistingBytesIn(BundleStore store)
     {
-        var info = new FileInfo(PartPath);
-        return info.Exists && info.Length <= bundle.Size ? info.Length : 0;
+        var parts = new Dictionary<string, FileInfo>(StringComparer.Ordinal);
+        try
+        {
+            var folder = new DirectoryInfo(store.TempFolder);
+            if (folder.Exists)
+                foreach (var f in folder.EnumerateFiles())
+                    if (f.Name.EndsWith(PartSuffix, StringComparison.Ordinal)) parts[f.Name] = f;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return b => new BundleTransfer(b, store, _ => { }).ExistingBytes();
+        }
+        return b => parts.TryGetValue(b.FileName + PartSuffix, out var part) ? Usable(part, b) : 0;
     }
 
     public async Task RunAsync(Uri uri, TimeSpan timeout, CancellationToken cancel)
     {
         Directory.CreateDirectory(store.TempFolder);
-        long have = ExistingBytes();
-        if (have == 0) BundleStore.TryDelete(PartPath);
+        var part = new FileInfo(PartPath);
+        long have = Usable(part, bundle);
+        if (have == 0 && part.Exists) BundleStore.TryDelete(PartPath);
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         if (have > 0) await HashExistingAsync(hash, have, cancel).ConfigureAwait(false);
 

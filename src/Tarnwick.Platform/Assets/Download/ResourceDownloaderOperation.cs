@@ -41,7 +41,10 @@ public sealed class ResourceDownloaderOperation : PackageOperation
         TotalDownloadCount = _files.Length;
         TotalDownloadBytes = _files.Sum(f => f.Size);
         if (_store != null)
-            foreach (var f in _files) _currentBytes += new BundleTransfer(f, _store, _ => { }).ExistingBytes();
+        {
+            var existing = BundleTransfer.ExistingBytesIn(_store);
+            foreach (var f in _files) _currentBytes += existing(f);
+        }
     }
 
     public int TotalDownloadCount { get; }
@@ -167,8 +170,9 @@ public sealed class ResourceDownloaderOperation : PackageOperation
     {
         if (_store?.FreeBytes() is not { } free) return 0;
         long needed = 0;
+        var existing = BundleTransfer.ExistingBytesIn(_store);
         foreach (var f in _files)
-            if (!_store.Has(f)) needed += f.Size - new BundleTransfer(f, _store, _ => { }).ExistingBytes();
+            if (!_store.Has(f)) needed += f.Size - existing(f);
         return Math.Max(0, needed - free);
     }
 

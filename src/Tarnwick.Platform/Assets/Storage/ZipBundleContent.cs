@@ -1,13 +1,15 @@
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
 
 namespace Tarnwick.Platform.Assets.Storage;
 
-/// <summary>A verified bundle, read from the stream it was verified through (which it owns); entries are inflated on demand.</summary>
+/// <summary>A verified bundle, read from the stream it was verified through (which it owns); entries are inflated on demand, or ahead of it.</summary>
 sealed class ZipBundleContent : BundleContent
 {
     readonly ZipArchive _zip;
     readonly Dictionary<string, ZipArchiveEntry> _entries = new(StringComparer.Ordinal);
     readonly string _fileName;
+    readonly Dictionary<string, byte[]> _readAhead = new(StringComparer.Ordinal);
 
     public ZipBundleContent(string fileName, Stream verified)
     {
@@ -34,7 +36,22 @@ sealed class ZipBundleContent : BundleContent
 
     public override bool Contains(string entry) => _entries.ContainsKey(entry);
 
-    public override byte[] Read(string entry)
+    public override void ReadAhead(IEnumerable<string> entries, StrongBox<long> budget)
+    {
+        foreach (string entry in entries)
+        {
+            if (_readAhead.ContainsKey(entry) || !_entries.TryGetValue(entry, out var e)) continue;
+            if (Interlocked.Add(ref budget.Value, -e.Length) < 0) return;
+            try { _readAhead[entry] = ReadEntry(entry); }
+            catch (PackageException) { }
+        }
+    }
+
+    public override void ForgetReadAhead() => _readAhead.Clear();
+
+    public override byte[] Read(string entry) => _readAhead.Remove(entry, out var data) ? data : ReadEntry(entry);
+
+    byte[] ReadEntry(string entry)
     {
         if (!_entries.TryGetValue(entry, out var e)) throw new PackageException($"bundle '{_fileName}' has no entry '{entry}'");
         if (e.Length > ManifestValidator.MaxBundleSize) throw new PackageException($"entry '{entry}' of '{_fileName}' is too large");
