@@ -91,30 +91,22 @@ public sealed class AppRunner(AppOptions options)
         string content = Path.GetFullPath(options.Content ?? FindContentFolder());
         if (!Directory.Exists(content)) throw new BootException($"content folder '{content}' not found (use --content DIR)");
         if (options.LogFile != null) Log.SetFile(options.LogFile);
-        // The scene names the game's components; make sure their assembly is known before it loads (and before
-        // the warm-up looks them up: adding an assembly forgets every name looked up so far).
-        Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(GameStartSettting).Assembly);
-        // So does the sample game's scratch card, whose views come from the app's own copy of the game-logic module.
-        Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(ScratchoffGameItem).Assembly);
         string scene = options.Scene ?? AppMain.FirstScene;
-        var warmup = StartUpWarmup.Start(content, scene);
-        Phases.Mark("warm-up started");
-
         if (options.Headless)
         {
-            SetUp(session, new HeadlessBackend(WindowWidth, WindowHeight, paceFrames: PaceHeadless), null, content, scene, warmup);
+            SetUp(session, new HeadlessBackend(WindowWidth, WindowHeight, paceFrames: PaceHeadless), null, content, scene);
             return;
         }
         if (!DisplayCheck.HasDisplay(out var reason))
             throw new BootException($"{reason}: run with --headless, or under xvfb-run");
-        // The window opens on this thread, the frame loop's, and that takes most of a start. Meanwhile the
-        // sound device opens on the pool, and another thread sets the game up on a stand-in without a window
-        // (for a run also playing its first frame, which no window could show yet); then this thread takes
-        // the host over onto the window.
-        var audioDevice = Task.Run(RaylibAudioDevice.Open);
+        // The window opens on this thread, the frame loop's, and that takes most of a start: it is the first
+        // thing this thread does. Meanwhile the sound device opens on the pool, and another thread sets the game
+        // up on a stand-in without a window (for a run also playing its first frame, which no window could show
+        // yet); then this thread takes the host over onto the window.
         var besideWindow = StartUpThread.Run(() =>
         {
-            SetUp(session, new HeadlessBackend(WindowWidth, WindowHeight), audioDevice, content, scene, warmup);
+            var audioDevice = Task.Run(RaylibAudioDevice.Open);
+            SetUp(session, new HeadlessBackend(WindowWidth, WindowHeight), audioDevice, content, scene);
             if (firstFrameBesideWindow) session.RunFrame();
         });
         RaylibBackend window;
@@ -136,9 +128,16 @@ public sealed class AppRunner(AppOptions options)
         Phases.Mark("hand-over to the window");
     }
 
-    /// <summary>Settings, host, sound, dev channel and first scene, on the backend the host starts on.</summary>
-    void SetUp(AppSession session, IBackend backend, Task<Tarnwick.Engine.Audio.IAudioDevice>? audioDevice, string content, string scene, StartUpWarmup warmup)
+    /// <summary>Warm-up, settings, host, sound, dev channel and first scene, on the backend the host starts on.</summary>
+    void SetUp(AppSession session, IBackend backend, Task<Tarnwick.Engine.Audio.IAudioDevice>? audioDevice, string content, string scene)
     {
+        // The scene names the game's components; make sure their assembly is known before it loads (and before
+        // the warm-up looks them up: adding an assembly forgets every name looked up so far).
+        Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(GameStartSettting).Assembly);
+        // So does the sample game's scratch card, whose views come from the app's own copy of the game-logic module.
+        Tarnwick.Engine.Templates.ComponentTypes.AddAssembly(typeof(ScratchoffGameItem).Assembly);
+        var warmup = StartUpWarmup.Start(content, scene);
+        Phases.Mark("warm-up started");
         if (LoadSettings(content) is { } read) InstallationSettings.Use(read);
         Phases.Mark("settings");
         if (options.Cdn != null) InstallationSettings.Current.Set("cdnRoot", options.Cdn);

@@ -25,8 +25,6 @@ sealed class StartUpPhases
     /// <summary>What a thread had used at its last mark.</summary>
     sealed record Baseline(TimeSpan At, TimeSpan Cpu, long Jitted, TimeSpan JitTime);
 
-    public StartUpPhases() => _threads[Environment.CurrentManagedThreadId] = Now(TimeSpan.Zero);
-
     /// <summary>
     /// Marks the end of a start-up frame. Short frames (a start waiting for work on the pool runs many, back
     /// to back) are told together, once they add up to a few milliseconds.
@@ -59,7 +57,8 @@ sealed class StartUpPhases
                 Log.Debug(string.Create(CultureInfo.InvariantCulture,
                     $"start-up phase 'runtime to Main': {(AppRunner.SinceProcessStart() - _clock.Elapsed).TotalMilliseconds:F1} ms"));
             }
-            // A thread's first mark counts from the last mark of any thread, and its CPU and JIT from its start.
+            // A thread's first mark counts from the last mark of any thread (the first of all from the process's
+            // entry), and its CPU and JIT from the thread's start: nothing is measured while the log is quieter.
             var before = _threads.GetValueOrDefault(Environment.CurrentManagedThreadId) ?? new Baseline(_lastAny, TimeSpan.Zero, 0, TimeSpan.Zero);
             var now = Now(_clock.Elapsed);
             string thread = Thread.CurrentThread.Name == StartUpThread.Name ? $" [{StartUpThread.Name}]" : "";
