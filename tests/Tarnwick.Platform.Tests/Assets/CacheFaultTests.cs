@@ -67,6 +67,22 @@ public sealed class CacheFaultTests : IAsyncLifetime
         }
     }
 
+    /// <summary>A blocking wait, or frame by frame as the game runs it; a download it starts runs on the thread pool.</summary>
+    static void RunToTheEnd(AssetHandle load, bool blocking)
+    {
+        if (blocking)
+        {
+            load.WaitForCompletion();
+            return;
+        }
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!load.IsDone && DateTime.UtcNow < deadline)
+        {
+            AssetSystem.Update();
+            if (!load.IsDone) Thread.Sleep(1);
+        }
+    }
+
     bool CacheHoldsTheManifestsBytes(BundleRecord b) =>
         File.Exists(Path.Combine(_f.BundleCache, b.FileName))
         && Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(Path.Combine(_f.BundleCache, b.FileName)))) == b.Sha256;
@@ -84,17 +100,7 @@ public sealed class CacheFaultTests : IAsyncLifetime
         package.BundleRefetchStarted += d => started.AddRange(d.FileNames);
 
         var load = package.LoadAssetAsync<TextAsset>(Text);
-        if (blocking) load.WaitForCompletion();
-        else
-        {
-            // Frame by frame, as the game runs it; the download itself runs on the thread pool.
-            var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (!load.IsDone && DateTime.UtcNow < deadline)
-            {
-                AssetSystem.Update();
-                if (!load.IsDone) Thread.Sleep(1);
-            }
-        }
+        RunToTheEnd(load, blocking);
 
         Assert.True(load.Status == OperationStatus.Succeeded, load.Error);
         Assert.Equal("hello", ((TextAsset)load.AssetObject!).Text);
@@ -132,16 +138,7 @@ public sealed class CacheFaultTests : IAsyncLifetime
         package.BundleRefetchStarted += d => started.AddRange(d.FileNames);
 
         var all = package.LoadAllAssetsAsync("Assets/AssetsPackage");
-        if (blocking) all.WaitForCompletion();
-        else
-        {
-            var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (!all.IsDone && DateTime.UtcNow < deadline)
-            {
-                AssetSystem.Update();
-                if (!all.IsDone) Thread.Sleep(1);
-            }
-        }
+        RunToTheEnd(all, blocking);
 
         Assert.True(all.IsFromVerifiedPackage, all.Error);
         Assert.Equal("hello", all.AllAssetObjects.OfType<TextAsset>().Single(t => t.Name == "texts").Text);
