@@ -98,7 +98,10 @@ public sealed class BattleScreenTests
         var burst = g.Picture("battle-coins-burst");
         var coins = spawn.SceneObject.GetComponentsInChildren<Image>().ToList();
         Assert.Equal(12, coins.Count);
-        ScreenAssert.ShowsSprite(burst, coins[0], share: 0.5);
+        // The burst piles the coins a few pixels apart: the one drawn last lies over the rest, and nothing covers it.
+        var top = coins.MaxBy(c => c.Depth)!;
+        Assert.Same(top, ScreenAssert.FrontMostAt(g.Host, ScreenAssert.Centre(top.RectTransform)));
+        ScreenAssert.ShowsSprite(burst, top, share: 0.5);
         g.Frames(40); // 1 s after the click: some coins are on their way, some wait at the burst
         var flying = coins.Where(c => c.IsAlive).Select(c => ScreenAssert.Centre(c.RectTransform)).ToList();
         var home = ScreenAssert.Centre(spawn);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Tarnwick.App;
@@ -28,6 +29,9 @@ namespace Tarnwick.Screens.Tests;
 public sealed class GameScreen : IAsyncDisposable
 {
     public const string CdnPath = "Kelmorra/TESTCDN/PC/v1.1.0";
+
+    /// <summary>The seed of every game's chance.</summary>
+    public const int ChanceSeed = 20240;
 
     readonly string _root = Directory.CreateTempSubdirectory("tarnwick-screen-").FullName;
     readonly ECDsa _key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
@@ -139,8 +143,14 @@ public sealed class GameScreen : IAsyncDisposable
         {
             Clock = _clock,
             PaceHeadless = false,
-            OnBoot = host => host.Preferences.SetInt(LanguageManager.LANGUAGE_TYPE_KEY,
-                (int)(english ? SystemLanguage.English : SystemLanguage.ChineseSimplified)),
+            OnBoot = host =>
+            {
+                host.Preferences.SetInt(LanguageManager.LANGUAGE_TYPE_KEY,
+                    (int)(english ? SystemLanguage.English : SystemLanguage.ChineseSimplified));
+                // The game's chance (coin bursts, sparks) is seeded per game, so each run of a screen test
+                // draws the same pictures whichever tests run beside it.
+                RandomSource.Seed(ChanceSeed);
+            },
         };
         _session = runner.Start();
         // Added with the game's host current, so the listener hears the game whoever runs its frames.
@@ -237,6 +247,9 @@ public sealed class GameScreen : IAsyncDisposable
         Click("LoginWindow", "_start");
         RunUntil(() => SceneObject.Find("LoginWindow") == null, "the lobby");
         Frames(2);
+        // The scripts draw from the runtime's own chance (the prize draws, the scratch cells): seeded as the game's is.
+        _ = Host;
+        XLuaManager.Instance.Env.DoString(string.Create(CultureInfo.InvariantCulture, $"math.randomseed({ChanceSeed})"));
     }
 
     public async ValueTask DisposeAsync()

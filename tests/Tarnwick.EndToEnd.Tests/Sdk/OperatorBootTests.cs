@@ -59,22 +59,25 @@ public sealed class OperatorBootTests : IAsyncLifetime
     [Fact]
     public async Task An_hqf_boot_waits_for_the_sdk_answers_typed_by_hand()
     {
+        // Posts run side by side, so they may arrive in any order; 1500 may come as the app shuts down.
+        static string? Marking(AnalyticsPost p) => JsonDocument.Parse(p.BodyText).RootElement.GetProperty("event_marking").GetString();
+        bool Posted() => _analytics.Posts.Items.Count(x => Marking(x) != "1500") >= 5;
+
         Task? initAnswer = null, loginAnswer = null;
         var run = _boot.Run(_ =>
         {
             // Answer each SDK call once it has reached the dev server, as a person would.
             if (initAnswer == null && Called("initSdk")) initAnswer = _sdk.SendAsync("SdkInitResult", "true");
             if (loginAnswer == null && Called("login")) loginAnswer = _sdk.SendAsync("SdkLoginCallBack", "{\"uid\":\"42\"}");
-            return _boot.Messages.Contains("e2e:login:{\"uid\":\"42\"}");
+            // The login's own post leaves with the login: the app runs on until it has arrived (closing
+            // the app aborts the posts still on their way).
+            return _boot.Messages.Contains("e2e:login:{\"uid\":\"42\"}") && Posted();
         });
 
-        Assert.True(run.Reached, string.Join("\n", _boot.Messages.TakeLast(30)));
+        Assert.True(run.Reached, $"{_analytics.Posts.Items.Count} posts; " + string.Join("\n", _boot.Messages.TakeLast(30)));
         Assert.Equal(["initSdk", "login"], _sdk.Calls.Items.Select(c => c.Method));
         Assert.Equal(["SdkReceiveHandler"], _sdk.Calls.Items[0].Args);
 
-        // Posts run side by side, so they may arrive in any order; 1500 may come as the app shuts down.
-        static string? Marking(AnalyticsPost p) => JsonDocument.Parse(p.BodyText).RootElement.GetProperty("event_marking").GetString();
-        await _analytics.Posts.WaitUntilAsync(p => p.Count(x => Marking(x) != "1500") >= 5).WaitAsync(TimeSpan.FromMinutes(1));
         var events = _analytics.Posts.Items.Select(Marking).Where(m => m != "1500").Order().ToList();
         Assert.Equal(["1000", "2000", "2500", "3000", "3500"], events);
         var initDone = _analytics.Posts.Items.Single(p => p.BodyText.Contains("\"event_marking\":\"2500\"", StringComparison.Ordinal));
