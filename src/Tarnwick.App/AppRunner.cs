@@ -111,11 +111,12 @@ public sealed class AppRunner(AppOptions options)
         });
         RaylibBackend window;
         try { window = new RaylibBackend(WindowWidth, WindowHeight, "Tarnwick"); }
-        catch (InvalidOperationException e)
+        catch (Exception e)
         {
-            // The set-up beside it ends first: the failed start's clean-up takes its host.
-            besideWindow.Wait(JoinTimeout);
-            throw new BootException(e.Message, e);
+            // The set-up beside it ends first, whether it succeeded or not: the failed start's clean-up takes
+            // its host, and the window's failure is the reason the start gives.
+            Settle(besideWindow);
+            throw new BootException(e is InvalidOperationException ? e.Message : $"the window could not be opened: {e.GetType().Name}: {e.Message}", e);
         }
         Phases.Mark("window");
         try { Join(besideWindow, "the set-up beside the window"); }
@@ -195,11 +196,23 @@ public sealed class AppRunner(AppOptions options)
 
     static readonly TimeSpan JoinTimeout = TimeSpan.FromSeconds(30);
 
-    /// <summary>Waits for a part of the start-up that ran on the pool; its failure is the start-up's.</summary>
+    /// <summary>
+    /// Waits for a part of the start-up that ran on another thread; its failure is the start-up's, told as a
+    /// failed boot (with what failed) rather than thrown on as whatever that thread happened to throw.
+    /// </summary>
     static void Join(Task part, string what)
     {
         if (Task.WaitAny([part], JoinTimeout) < 0) throw new BootException($"{what} took more than {JoinTimeout.TotalSeconds:F0} s");
+        if (part.Exception?.InnerException is { } e and not BootException)
+            throw new BootException($"{what} failed: {e.GetType().Name}: {e.Message}", e);
         part.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Waits for a part of the start-up to end, whatever its outcome (a failure already on its way out wins).</summary>
+    static void Settle(Task part)
+    {
+        if (Task.WaitAny([part], JoinTimeout) >= 0) _ = part.Exception;
+        else Log.Error($"the set-up beside the window did not end within {JoinTimeout.TotalSeconds:F0} s");
     }
 
     static T Join<T>(Task<T> part, string what)

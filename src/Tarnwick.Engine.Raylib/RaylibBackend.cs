@@ -43,11 +43,16 @@ public sealed class RaylibBackend : IBackend
     {
         for (int attempt = 1; ; attempt++)
         {
-            Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-            Raylib_cs.Raylib.InitWindow(width, height, title);
-            if (Raylib_cs.Raylib.IsWindowReady()) return;
-            Raylib_cs.Raylib.CloseWindow();
-            if (attempt == OpenAttempts) throw new InvalidOperationException("the window could not be created");
+            bool answers = DisplayConnection.Answers();
+            if (answers)
+            {
+                Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+                Raylib_cs.Raylib.InitWindow(width, height, title);
+                if (Raylib_cs.Raylib.IsWindowReady()) return;
+                Raylib_cs.Raylib.CloseWindow();
+            }
+            if (attempt == OpenAttempts)
+                throw new InvalidOperationException("the window could not be created" + (answers ? "" : $": the display {Environment.GetEnvironmentVariable("DISPLAY")} refused the connection"));
             Log.Warning($"The window could not be opened (attempt {attempt} of {OpenAttempts}); trying again");
             Thread.Sleep(100 * attempt);
         }
