@@ -27,12 +27,30 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(int width, int height, string title)
     {
         if (!DisplayCheck.HasDisplay(out var reason)) throw new InvalidOperationException(reason);
+        GlLibrary.KeepLoaded();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib_cs.Raylib.InitWindow(width, height, title);
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
+        OpenWindow(width, height, title);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         _threadId = Environment.CurrentManagedThreadId;
+    }
+
+    const int OpenAttempts = 3;
+
+    /// <summary>
+    /// Opens the window; a display server under load now and then refuses one, and a later attempt gets it.
+    /// </summary>
+    static void OpenWindow(int width, int height, string title)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib_cs.Raylib.InitWindow(width, height, title);
+            if (Raylib_cs.Raylib.IsWindowReady()) return;
+            Raylib_cs.Raylib.CloseWindow();
+            if (attempt == OpenAttempts) throw new InvalidOperationException("the window could not be created");
+            Log.Warning($"The window could not be opened (attempt {attempt} of {OpenAttempts}); trying again");
+            Thread.Sleep(100 * attempt);
+        }
     }
 
     public bool HasWindow => true;

@@ -29,8 +29,13 @@ public static class Log
     /// <summary>When false, nothing is written to stderr (tests keep their output quiet).</summary>
     public static bool WriteToStderr { get; set; } = true;
 
-    /// <summary>Lowest level written to stderr and the file; listeners always get every line.</summary>
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    static readonly PerHost<LogLevel> MinimumLevels = new(static () => LogLevel.Info);
+
+    /// <summary>
+    /// Lowest level written to stderr and the file; listeners always get every line. Each run of the app
+    /// (its host) has its own: one asked for detail leaves the level of a run beside it alone.
+    /// </summary>
+    public static LogLevel MinimumLevel { get => MinimumLevels.Value; set => MinimumLevels.Value = value; }
 
     /// <summary>Whether lines of <paramref name="level"/> are written: costly detail is worked out only then.</summary>
     public static bool IsEnabled(LogLevel level) => level >= MinimumLevel;

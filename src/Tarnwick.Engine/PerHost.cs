@@ -7,7 +7,9 @@ namespace Tarnwick.Engine;
 /// settings in use), kept per engine host so that hosts side by side never share it. A value set while a
 /// host is current belongs to that host; one set with no host current (at start-up, before the host exists)
 /// belongs to the code that set it and what that code goes on to run or start. Reads take the current
-/// host's value once it has one, else that code's, else the initial value.
+/// host's value once it has one, else that code's, else the initial value. The first read of that code's
+/// value with a host current makes it the host's: a host set up on one thread keeps what its start-up set
+/// when its frames go on on another (the window's thread never saw the start-up's values).
 /// </summary>
 public sealed class PerHost<T>(Func<T> initial)
 {
@@ -22,9 +24,10 @@ public sealed class PerHost<T>(Func<T> initial)
     {
         get
         {
-            if (EngineHost.Current is { } host && _slots.TryGetValue(host, out var mine)) return mine.Value;
-            if (_flow.Value is { } flow) return flow.Value;
-            return EngineHost.Current is { } h ? SlotOf(h).Value : initial();
+            var host = EngineHost.Current;
+            if (host != null && _slots.TryGetValue(host, out var mine)) return mine.Value;
+            if (_flow.Value is { } flow) return host != null ? _slots.GetValue(host, _ => new Slot(flow.Value)).Value : flow.Value;
+            return host != null ? SlotOf(host).Value : initial();
         }
         set
         {

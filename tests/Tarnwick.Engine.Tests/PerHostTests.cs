@@ -31,4 +31,19 @@ public class PerHostTests
         Assert.Equal("a", Value.Value);
         Assert.Equal(["a"], seen);
     }
+
+    [Fact]
+    public void What_the_start_up_set_before_its_host_existed_stays_the_hosts_on_another_thread()
+    {
+        Value.Value = "set up";
+        using var a = new TestHost();
+        Assert.Equal("set up", Value.Value); // the start-up goes on with the host there
+        var seen = new List<string>();
+        a.Host.AddSystem(FramePhase.Update, new Reader(seen));
+        // A thread that carries none of this code's values, as the window's thread that takes the host over.
+        var frames = new Thread(() => a.Host.RunFrame());
+        frames.UnsafeStart();
+        Assert.True(frames.Join(TimeSpan.FromMinutes(1)), "the frame on the other thread did not end");
+        Assert.Equal(["set up"], seen);
+    }
 }
