@@ -54,6 +54,14 @@ public class WebSocketClientTests : IClassFixture<GameServerFixture>
         return found!;
     }
 
+    // The client may report "Success" before the server has taken the connection in; a cut made then would
+    // find nothing to cut. So the newest connection is waited for on the server's side first.
+    void DropTheConnection()
+    {
+        _t.RunUntil(() => Game.Sessions.Any(s => s.Id == Game.SessionsAccepted && s.IsOpen), "the server's side of the connection");
+        Game.DropAll();
+    }
+
     static byte[] Numbered(int i) => BitConverter.GetBytes(i);
 
     IEnumerable<int> ReceivedNumbers(int? session = null) =>
@@ -99,7 +107,7 @@ public class WebSocketClientTests : IClassFixture<GameServerFixture>
         _t.Host.SetPaused(true);
         Assert.True(_client.IsSilentReconnection);
         _client.Send(Record, Numbered(0));   // connected, but silent: kept back
-        Game.DropAll();
+        DropTheConnection();
         _t.RunUntil(() => _states.Contains("SilentClose"), "SilentClose");
         for (int i = 1; i < 10; i++) _client.Send(Record, Numbered(i));
         _t.Host.SetPaused(false);
@@ -149,7 +157,7 @@ public class WebSocketClientTests : IClassFixture<GameServerFixture>
             // Everything that left the cache before the pause must have reached the server before
             // the drop: a frame still in the network when a connection dies is gone without an ack.
             _t.RunUntil(() => !_client.IsFlushing && ReceivedNumbers().Count() + _client.GetCachedMessageCount() == sent, "the sends to settle");
-            Game.DropAll();
+            DropTheConnection();
             int silentCloses = _states.Count(s => s == "SilentClose");
             _t.RunUntil(() => { SendSome(); return _states.Count(s => s == "SilentClose") > cycle; }, "SilentClose");
             int successes = _states.Count(s => s == "Success");

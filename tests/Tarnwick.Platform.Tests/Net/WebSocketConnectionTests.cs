@@ -131,6 +131,9 @@ public class WebSocketConnectionTests : IClassFixture<GameServerFixture>, IAsync
         _connection.Closed += Removed;
         await _connection.ConnectAsync();
         _connection.Closed -= Removed;
+        // The connect returns once the client has the handshake's answer, maybe before the server lists the
+        // connection: the cut waits for it, or it would find nothing to cut.
+        await _server.Game.WaitUntilAsync(g => g.Sessions.Any(s => s.Id == g.SessionsAccepted && s.IsOpen)).WaitAsync(Patience);
         _server.Game.DropAll();
         await _closed.Task.WaitAsync(Patience);
         Assert.Equal(0, removedCalls);
