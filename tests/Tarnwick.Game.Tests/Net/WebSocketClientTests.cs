@@ -111,7 +111,9 @@ public class WebSocketClientTests : IClassFixture<GameServerFixture>
         _t.RunUntil(() => _states.Contains("SilentClose"), "SilentClose");
         for (int i = 1; i < 10; i++) _client.Send(Record, Numbered(i));
         _t.Host.SetPaused(false);
-        _t.RunUntil(() => ReceivedNumbers().Count() == 10, "the resent pairs");
+        // The resend starts on the socket's thread as the connection opens; its "Success" reaches the
+        // callback on a later frame, so both are waited for.
+        _t.RunUntil(() => ReceivedNumbers().Count() == 10 && _states.Count(s => s == "Success") >= 2, "the resent pairs and the second Success");
         Assert.Equal(Enumerable.Range(0, 10), ReceivedNumbers(Session(2)));
         // A cut without a close handshake is an error of the connection as well as its end.
         Assert.Equal(["Success", "OnError: ", "SilentClose", "Success"], _states.Select(s => s.StartsWith("OnError: ", StringComparison.Ordinal) ? "OnError: " : s));
