@@ -115,7 +115,7 @@ public sealed class AppRunner(AppOptions options)
         {
             // The set-up beside it ends first, whether it succeeded or not: the failed start's clean-up takes
             // its host, and the window's failure is the reason the start gives.
-            Settle(besideWindow);
+            if (!Settle(besideWindow)) session.Abandon();
             throw new BootException(e is InvalidOperationException ? e.Message : $"the window could not be opened: {e.GetType().Name}: {e.Message}", e);
         }
         Phases.Mark("window");
@@ -123,6 +123,7 @@ public sealed class AppRunner(AppOptions options)
         catch
         {
             window.Dispose();
+            if (!besideWindow.IsCompleted) session.Abandon();
             throw;
         }
         session.Host.HandOver(window);
@@ -208,11 +209,19 @@ public sealed class AppRunner(AppOptions options)
         part.GetAwaiter().GetResult();
     }
 
-    /// <summary>Waits for a part of the start-up to end, whatever its outcome (a failure already on its way out wins).</summary>
-    static void Settle(Task part)
+    /// <summary>
+    /// Waits for a part of the start-up to end, whatever its outcome (a failure already on its way out wins);
+    /// false when it is still running after the time-out.
+    /// </summary>
+    static bool Settle(Task part)
     {
-        if (Task.WaitAny([part], JoinTimeout) >= 0) _ = part.Exception;
-        else Log.Error($"the set-up beside the window did not end within {JoinTimeout.TotalSeconds:F0} s");
+        if (Task.WaitAny([part], JoinTimeout) >= 0)
+        {
+            _ = part.Exception;
+            return true;
+        }
+        Log.Error($"the set-up beside the window did not end within {JoinTimeout.TotalSeconds:F0} s");
+        return false;
     }
 
     static T Join<T>(Task<T> part, string what)

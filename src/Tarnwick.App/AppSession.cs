@@ -53,6 +53,13 @@ public sealed class AppSession : IDisposable
         }
     }
 
+    /// <summary>
+    /// Leaves the game as it is when a failed start gives up on a set-up still running on its own thread:
+    /// shutting the host down there would take its state (the script runtime among it) from under that thread.
+    /// The process is ending; disposing the session does nothing from here on.
+    /// </summary>
+    internal void Abandon() => _disposed = true;
+
     public void Dispose()
     {
         if (_disposed) return;
