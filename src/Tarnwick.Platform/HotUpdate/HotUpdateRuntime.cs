@@ -19,12 +19,15 @@ public static class HotUpdateRuntime
     sealed class Loaded : IDisposable
     {
         public HotUpdateLoadContext? Context;
+        // The context's own list of assemblies promises no order, so the load order is kept here.
+        public readonly List<Assembly> Modules = [];
         public readonly List<string> Supplemented = [];
 
         public void Dispose()
         {
             Context?.Unload();
             Context = null;
+            Modules.Clear();
             Supplemented.Clear();
         }
     }
@@ -32,7 +35,7 @@ public static class HotUpdateRuntime
     static Loaded Mine => EngineHost.RequireCurrent().Owned<Loaded>();
 
     /// <summary>The modules loaded so far, in load order.</summary>
-    public static IReadOnlyList<Assembly> LoadedModules => Mine.Context?.Assemblies.ToList() ?? [];
+    public static IReadOnlyList<Assembly> LoadedModules => Mine.Modules.ToList();
 
     /// <summary>Names of the ahead-of-time modules whose metadata was supplemented.</summary>
     public static IReadOnlyList<string> SupplementedModules => Mine.Supplemented;
@@ -52,7 +55,9 @@ public static class HotUpdateRuntime
         var loaded = Mine;
         loaded.Context ??= new HotUpdateLoadContext();
         using var stream = new MemoryStream(image, writable: false);
-        return loaded.Context.LoadFromStream(stream);
+        var module = loaded.Context.LoadFromStream(stream);
+        loaded.Modules.Add(module);
+        return module;
     }
 
     /// <summary>Invokes the public static parameterless method <paramref name="methodName"/> of <paramref name="typeName"/>; false when either is missing.</summary>
